@@ -1,0 +1,158 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tallygrid.Engine;
+
+/// <summary>
+/// Assets by path under the content folder: "Sprites/Themes/classic/box_bg" finds
+/// content/Sprites/Themes/classic/box_bg.png. A missing asset gives null, never an exception.
+/// </summary>
+public sealed class AssetStore
+{
+    private static readonly string[] TextureExtensions = { ".png", ".jpg" };
+    private static readonly string[] AnyExtensions = { ".png", ".jpg", ".wav", ".ogg", ".json", ".txt", ".ttf" };
+
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SliceBorders?> slices = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> exists = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontSystem> fonts = new(StringComparer.Ordinal);
+
+    public static AssetStore? Current { get; set; }
+
+    public string Root { get; }
+
+    /// <summary>Null when running headless: textures are then never loaded, only their paths kept.</summary>
+    public GraphicsDevice? Device { get; set; }
+
+    /// <summary>Called once per missing or unreadable asset, so the game can log it.</summary>
+    public Action<string>? Warn { get; set; }
+
+    public AssetStore(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    /// <summary>Full file path of an asset, trying the usual extensions when the path has none.</summary>
+    public string? Resolve(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..", StringComparison.Ordinal))
+            return null;
+        string basePath = Path.Combine(Root, path);
+        if (Path.HasExtension(path) && File.Exists(basePath))
+            return basePath;
+        foreach (var ext in AnyExtensions)
+        {
+            string p = basePath + ext;
+            if (File.Exists(p))
+                return p;
+        }
+        return null;
+    }
+
+    /// <summary>Whether an asset exists, answered without loading it.</summary>
+    public bool Exists(string path)
+    {
+        if (!exists.TryGetValue(path, out bool found))
+        {
+            found = Resolve(path) != null;
+            exists[path] = found;
+        }
+        return found;
+    }
+
+    public bool TextureExists(string path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return false;
+        foreach (var ext in TextureExtensions)
+            if (File.Exists(Path.Combine(Root, path + ext)))
+                return true;
+        return false;
+    }
+
+    public Texture2D? GetTexture(string? path)
+    {
+        if (Device == null || string.IsNullOrEmpty(path))
+            return null;
+        if (textures.TryGetValue(path, out var tex))
+            return tex;
+        tex = null;
+        string? file = null;
+        foreach (var ext in TextureExtensions)
+        {
+            string p = Path.Combine(Root, path + ext);
+            if (File.Exists(p))
+            {
+                file = p;
+                break;
+            }
+        }
+        if (file != null)
+        {
+            try
+            {
+                using var stream = File.OpenRead(file);
+                tex = Texture2D.FromStream(Device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            }
+            catch (Exception ex)
+            {
+                Warn?.Invoke($"Texture \"{path}\" could not be read: {ex.Message}");
+            }
+        }
+        textures[path] = tex;
+        return tex;
+    }
+
+    /// <summary>Nine-slice borders from the optional sidecar "NAME.slice" ("left top right bottom" in pixels).</summary>
+    public SliceBorders? GetSlice(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        if (slices.TryGetValue(path, out var s))
+            return s;
+        s = null;
+        string file = Path.Combine(Root, path + ".slice");
+        if (File.Exists(file))
+            s = SliceBorders.Parse(File.ReadAllText(file));
+        slices[path] = s;
+        return s;
+    }
+
+    public string? ReadText(string path)
+    {
+        string? file = Resolve(path);
+        if (file == null)
+            return null;
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A font by its file path under the content folder, e.g. "Fonts/Nunito-Bold.ttf".</summary>
+    public FontSystem GetFont(string path)
+    {
+        if (fonts.TryGetValue(path, out var fs))
+            return fs;
+        string? file = Resolve(path) ?? throw new FileNotFoundException($"Font \"{path}\" is missing from the content folder.");
+        fs = new FontSystem(new FontSystemSettings
+        {
+            FontResolutionFactor = 1f,
+            KernelWidth = 0,
+            KernelHeight = 0,
+            TextureWidth = 1024,
+            TextureHeight = 1024,
+        });
+        fs.AddFont(File.ReadAllBytes(file));
+        fonts[path] = fs;
+        return fs;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tallygrid.Engine;
+
+/// <summary>
+/// An automation script: one command a line, "#" starts a comment. Parsing checks every line, so a
+/// script with an unknown command or a malformed line is refused before the game starts.
+/// </summary>
+public sealed class AutomationScript
+{
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    private AutomationScript(List<ScriptCommand> commands)
+    {
+        Commands = commands;
+    }
+
+    public static AutomationScript Load(string file) => Parse(File.ReadAllText(file));
+
+    public static AutomationScript Parse(string text)
+    {
+        var list = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int n = i + 1;
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            // "#" inside a "type" or "console" text is kept: only a leading or separated "#" starts a comment.
+            if (hash >= 0 && (hash == 0 || char.IsWhiteSpace(line[hash - 1])))
+                line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0)
+                continue;
+            list.Add(ParseLine(n, line));
+        }
+        return new AutomationScript(list);
+    }
+
+    private static ScriptCommand ParseLine(int n, string line)
+    {
+        int sp = line.IndexOf(' ');
+        string verb = sp < 0 ? line : line[..sp];
+        string rest = sp < 0 ? "" : line[(sp + 1)..].Trim();
+        string[] args = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        switch (verb)
+        {
+            case "wait":
+                Expect(n, args.Length == 1, "wait takes one number of seconds");
+                return new ScriptCommand(n, ScriptOp.Wait, Seconds: Seconds(n, args[0]));
+            case "tap":
+                return new ScriptCommand(n, ScriptOp.Tap, Target(n, args, 0, out _));
+            case "rtap":
+                return new ScriptCommand(n, ScriptOp.RightTap, Target(n, args, 0, out _));
+            case "press":
+            {
+                var t = Target(n, args, 1, out int used);
+                Expect(n, args.Length == used + 1, "press takes a target and a number of seconds");
+                return new ScriptCommand(n, ScriptOp.Press, t, Seconds(n, args[used]));
+            }
+            case "key":
+                Expect(n, args.Length == 1, "key takes one key name");
+                Expect(n, Enum.TryParse<Keys>(args[0], false, out _) && !int.TryParse(args[0], out _), $"unknown key \"{args[0]}\"");
+                return new ScriptCommand(n, ScriptOp.Key, Text: args[0]);
+            case "type":
+                Expect(n, rest.Length > 0, "type needs a text");
+                return new ScriptCommand(n, ScriptOp.Type, Text: rest);
+            case "console":
+                Expect(n, rest.Length > 0, "console needs a command line");
+                return new ScriptCommand(n, ScriptOp.Console, Text: rest);
+            case "shot":
+                Expect(n, args.Length == 1, "shot takes one file name");
+                return new ScriptCommand(n, ScriptOp.Shot, Text: args[0]);
+            case "resize":
+                Expect(n, args.Length == 2 && int.TryParse(args[0], out int w) && int.TryParse(args[1], out int h) && w > 0 && h > 0,
+                    "resize takes a width and a height in pixels");
+                return new ScriptCommand(n, ScriptOp.Resize, Width: int.Parse(args[0], CultureInfo.InvariantCulture), Height: int.Parse(args[1], CultureInfo.InvariantCulture));
+            case "expect":
+                return ParseExpect(n, args, rest);
+            case "quit":
+                Expect(n, args.Length == 0, "quit takes nothing");
+                return new ScriptCommand(n, ScriptOp.Quit);
+            default:
+                throw new ScriptException(n, $"unknown command \"{verb}\"");
+        }
+    }
+
+    private static ScriptCommand ParseExpect(int n, string[] args, string rest)
+    {
+        Expect(n, args.Length >= 2, "expect needs what to check");
+        if (args[0] == "scene")
+        {
+            Expect(n, args.Length == 2, "expect scene takes one scene name");
+            return new ScriptCommand(n, ScriptOp.ExpectScene, Text: args[1]);
+        }
+        if (args[0] == "text")
+        {
+            Expect(n, args.Length >= 3 && args[1].StartsWith('@') && args[1].Length > 1, "expect text takes @PATH and the text");
+            int at = rest.IndexOf(args[1], StringComparison.Ordinal) + args[1].Length;
+            string expected = rest[at..].TrimStart();
+            return new ScriptCommand(n, ScriptOp.ExpectText, new ScriptTarget(default, args[1][1..]), Text: expected);
+        }
+        Expect(n, args[0].StartsWith('@') && args[0].Length > 1, "expect takes @PATH active|inactive, scene NAME or text @PATH TEXT");
+        Expect(n, args.Length == 2 && (args[1] == "active" || args[1] == "inactive"), "expect @PATH must be followed by active or inactive");
+        return new ScriptCommand(n, args[1] == "active" ? ScriptOp.ExpectActive : ScriptOp.ExpectInactive, new ScriptTarget(default, args[0][1..]));
+    }
+
+    private static ScriptTarget Target(int n, string[] args, int extra, out int used)
+    {
+        if (args.Length >= 1 && args[0].StartsWith('@'))
+        {
+            Expect(n, args[0].Length > 1, "a node path follows \"@\"");
+            used = 1;
+            Expect(n, args.Length == 1 + extra, "unexpected words after the target");
+            return new ScriptTarget(default, args[0][1..]);
+        }
+        Expect(n, args.Length == 2 + extra, "a target is X Y in window pixels or @PATH");
+        Expect(n, float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            & float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y), "X and Y must be numbers");
+        used = 2;
+        return new ScriptTarget(new Vector2(x, y), null);
+    }
+
+    private static float Seconds(int n, string s)
+    {
+        Expect(n, float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0 && float.IsFinite(v),
+            $"\"{s}\" is not a number of seconds");
+        return v;
+    }
+
+    private static void Expect(int n, bool ok, string reason)
+    {
+        if (!ok)
+            throw new ScriptException(n, reason);
+    }
+}

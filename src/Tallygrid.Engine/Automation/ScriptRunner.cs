@@ -1,0 +1,223 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Tallygrid.Engine.Hosting;
+
+namespace Tallygrid.Engine;
+
+/// <summary>
+/// Plays an automation script in the real window, one command after another, injecting input into
+/// the stage instead of reading the devices. Expectation failures are printed one per line; "quit"
+/// (or the end of the script) exits with 0 when every expectation held and 1 otherwise.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    private readonly AutomationScript script;
+    private readonly Stage stage;
+    private readonly GameHost host;
+    private int index;
+    private float elapsed;
+    private int phaseFrames;
+    private int phase;
+    private Vector2 pointer;
+    private bool pointerLeft, pointerRight;
+    private string? pendingShot;
+    private int failures;
+    private bool finished;
+
+    public ScriptRunner(AutomationScript script, Stage stage, GameHost host)
+    {
+        this.script = script;
+        this.stage = stage;
+        this.host = host;
+    }
+
+    private void Fail(ScriptCommand c, string reason)
+    {
+        failures++;
+        Console.WriteLine($"expect failed at line {c.Line}: {reason}");
+    }
+
+    public void BeforeStep(float dt)
+    {
+        if (finished)
+            return;
+        // Commands that take no frame run back to back; the first that needs frames holds the script.
+        while (index < script.Commands.Count)
+        {
+            var c = script.Commands[index];
+            if (!Run(c, dt))
+                break;
+            index++;
+            elapsed = 0;
+            phase = 0;
+            phaseFrames = 0;
+            if (finished)
+                return;
+        }
+        if (index >= script.Commands.Count && !finished)
+            Finish();
+        stage.Input.SetPointer(stage.Camera.PixelToWorld(pointer), pointerLeft, pointerRight);
+    }
+
+    public void AfterDraw()
+    {
+        if (pendingShot == null)
+            return;
+        try
+        {
+            host.SaveScreenshot(pendingShot);
+            Console.WriteLine($"screenshot {pendingShot}");
+        }
+        catch (Exception ex)
+        {
+            failures++;
+            Console.WriteLine($"screenshot {pendingShot} failed: {ex.Message}");
+        }
+        pendingShot = null;
+    }
+
+    private void Finish()
+    {
+        finished = true;
+        if (failures > 0)
+            Console.WriteLine($"script finished with {failures} failed expectation(s)");
+        host.Quit(failures == 0 ? 0 : 1);
+    }
+
+    /// <summary>Runs or continues a command; true when it is done.</summary>
+    private bool Run(ScriptCommand c, float dt)
+    {
+        switch (c.Op)
+        {
+            case ScriptOp.Wait:
+                elapsed += dt;
+                return elapsed >= c.Seconds;
+            case ScriptOp.Tap:
+            case ScriptOp.RightTap:
+            case ScriptOp.Press:
+                return RunPointer(c, dt);
+            case ScriptOp.Key:
+                var key = Enum.Parse<Keys>(c.Text);
+                phaseFrames++;
+                if (phaseFrames <= 2)
+                {
+                    stage.Input.SetKey(key, true);
+                    return false;
+                }
+                stage.Input.SetKey(key, false);
+                return phaseFrames > 3;
+            case ScriptOp.Type:
+                foreach (char ch in c.Text)
+                    stage.Input.TypeChar(ch);
+                return true;
+            case ScriptOp.Console:
+                if (stage.ConsoleHandler == null)
+                    Fail(c, "this build has no developer console");
+                else if (!stage.ConsoleHandler(c.Text))
+                    Fail(c, $"console command \"{c.Text}\" failed");
+                return true;
+            case ScriptOp.Shot:
+                if (phase == 0)
+                {
+                    pendingShot = c.Text;
+                    phase = 1;
+                    return false;
+                }
+                return pendingShot == null;
+            case ScriptOp.Resize:
+                host.Resize(c.Width, c.Height);
+                return true;
+            case ScriptOp.ExpectScene:
+                if (stage.Scenes.CurrentName != c.Text)
+                    Fail(c, $"scene is \"{stage.Scenes.CurrentName}\", not \"{c.Text}\"");
+                return true;
+            case ScriptOp.ExpectActive:
+            case ScriptOp.ExpectInactive:
+            {
+                var node = FindNode(c.Target.Path!);
+                bool want = c.Op == ScriptOp.ExpectActive;
+                if (node == null)
+                    Fail(c, $"no node at @{c.Target.Path}");
+                else if (IsShown(node) != want)
+                    Fail(c, $"@{c.Target.Path} is {(want ? "inactive" : "active")}");
+                return true;
+            }
+            case ScriptOp.ExpectText:
+            {
+                var node = FindNode(c.Target.Path!);
+                if (node is not Label label)
+                    Fail(c, node == null ? $"no node at @{c.Target.Path}" : $"@{c.Target.Path} is not a label");
+                else if (label.Text != c.Text)
+                    Fail(c, $"@{c.Target.Path} shows \"{label.Text}\", not \"{c.Text}\"");
+                return true;
+            }
+            case ScriptOp.Quit:
+                Finish();
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private bool RunPointer(ScriptCommand c, float dt)
+    {
+        if (phase == 0)
+        {
+            if (!TryTargetPixel(c, out pointer))
+            {
+                Fail(c, $"no node to tap at {c.Target}");
+                return true;
+            }
+            // One frame hovering first, so the node sees the pointer enter before the press.
+            pointerLeft = pointerRight = false;
+            phase = 1;
+            return false;
+        }
+        if (phase == 1)
+        {
+            if (c.Op == ScriptOp.RightTap)
+                pointerRight = true;
+            else
+                pointerLeft = true;
+            phaseFrames++;
+            elapsed += phaseFrames > 1 ? dt : 0;
+            bool held = c.Op == ScriptOp.Press ? elapsed >= c.Seconds && phaseFrames >= 2 : phaseFrames >= 2;
+            if (held)
+                phase = 2;
+            return false;
+        }
+        pointerLeft = pointerRight = false;
+        return true;
+    }
+
+    private bool TryTargetPixel(ScriptCommand c, out Vector2 pixel)
+    {
+        if (c.Target.Path == null)
+        {
+            pixel = c.Target.Pixel;
+            return true;
+        }
+        var node = FindNode(c.Target.Path);
+        if (node == null)
+        {
+            pixel = default;
+            return false;
+        }
+        var local = node.HitArea?.Center ?? Vector2.Zero;
+        pixel = stage.Camera.WorldToPixel(node.WorldTransform.Apply(local));
+        return true;
+    }
+
+    private Entity? FindNode(string path)
+    {
+        return stage.Scenes.Current?.Find(path) ?? stage.Overlay.Find(path);
+    }
+
+    private static bool IsShown(Entity node)
+    {
+        if (!node.ActiveInHierarchy || node.WorldAlpha <= 0.001f)
+            return false;
+        var m = node.WorldTransform;
+        return MathF.Abs(m.Determinant) > 1e-8f;
+    }
+}

@@ -1,0 +1,175 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Tallygrid.Engine.Rendering;
+
+namespace Tallygrid.Engine.Hosting;
+
+/// <summary>
+/// The window: steps the stage once per frame with the real mouse and keyboard (or an automation
+/// script), draws it, and keeps the design area fitted when the window is resized or made full screen.
+/// Only one per process.
+/// </summary>
+public sealed class GameHost : Game
+{
+    private readonly Stage stage;
+    private readonly HostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly ScriptRunner? script;
+    private Renderer? renderer;
+    private Keys[] keyBuffer = new Keys[16];
+    private int windowedW, windowedH;
+
+    public int ExitCode { get; private set; }
+
+    public GameHost(Stage stage, HostOptions options)
+    {
+        this.stage = stage;
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = options.VSync,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        if (options.Script != null)
+            script = new ScriptRunner(options.Script, stage, this);
+    }
+
+    public Stage Stage => stage;
+    public GraphicsDevice Device => GraphicsDevice;
+
+    protected override void Initialize()
+    {
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => Refit();
+        base.Initialize();
+        Refit();
+    }
+
+    protected override void LoadContent()
+    {
+        stage.Assets.Device = GraphicsDevice;
+        renderer = new Renderer(GraphicsDevice);
+        options.Loaded?.Invoke();
+    }
+
+    private void Refit()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width > 0 && bounds.Height > 0 && (bounds.Width != w || bounds.Height != h) && !graphics.IsFullScreen)
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+            w = bounds.Width;
+            h = bounds.Height;
+        }
+        stage.FitWindow(w, h);
+    }
+
+    public void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedW = graphics.PreferredBackBufferWidth;
+            windowedH = graphics.PreferredBackBufferHeight;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedW;
+            graphics.PreferredBackBufferHeight = windowedH;
+        }
+        graphics.ApplyChanges();
+        stage.FitWindow(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+    }
+
+    /// <summary>Resizes the window's drawing area (scripts use it to check the fitting).</summary>
+    public void Resize(int width, int height)
+    {
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        graphics.ApplyChanges();
+        stage.FitWindow(width, height);
+    }
+
+    public void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        Exit();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        // Clamp long stalls (window drags, debugger) so timers never jump by seconds at once.
+        dt = Math.Clamp(dt, 0f, 0.1f);
+        if (script != null)
+        {
+            script.BeforeStep(dt);
+        }
+        else
+        {
+            ReadDevices();
+        }
+        if (stage.Input.KeyPressed(Keys.F11))
+            ToggleFullScreen();
+        stage.Step(dt);
+        base.Update(gameTime);
+    }
+
+    private void ReadDevices()
+    {
+        var mouse = Mouse.GetState(Window);
+        var pixel = new Vector2(mouse.X, mouse.Y);
+        bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < stage.Camera.PixelWidth && mouse.Y < stage.Camera.PixelHeight;
+        stage.Input.SetPointer(stage.Camera.PixelToWorld(pixel), mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed,
+            mouse.RightButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed, inside);
+        var kb = Keyboard.GetState();
+        int n = kb.GetPressedKeyCount();
+        if (n > keyBuffer.Length)
+            keyBuffer = new Keys[n * 2];
+        kb.GetPressedKeys(keyBuffer);
+        stage.Input.SetKeys(keyBuffer.AsSpan(0, n));
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(stage.ClearColor);
+        if (renderer != null)
+            stage.Draw(renderer);
+        script?.AfterDraw();
+        options.FrameDrawn?.Invoke(gameTime.ElapsedGameTime.TotalSeconds);
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Writes the back buffer as a PNG file (folders are created).</summary>
+    public void SaveScreenshot(string file)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var data = new Color[w * h];
+        GraphicsDevice.GetBackBufferData(data);
+        for (int i = 0; i < data.Length; i++)
+            data[i].A = 255;
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        using var tex = new Texture2D(GraphicsDevice, w, h);
+        tex.SetData(data);
+        using var stream = File.Create(file);
+        tex.SaveAsPng(stream, w, h);
+    }
+}

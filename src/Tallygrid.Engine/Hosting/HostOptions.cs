@@ -1,0 +1,18 @@
+namespace Tallygrid.Engine.Hosting;
+
+public sealed class HostOptions
+{
+    public string Title { get; set; } = "";
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Automation script to drive the window with; null for a player at the controls.</summary>
+    public AutomationScript? Script { get; set; }
+
+    /// <summary>Called once the graphics device exists (load fonts, textures); the stage is ready.</summary>
+    public Action? Loaded { get; set; }
+
+    /// <summary>Called after each frame has been drawn, with the frame's duration in seconds.</summary>
+    public Action<double>? FrameDrawn { get; set; }
+}

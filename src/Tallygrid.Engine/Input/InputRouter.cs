@@ -1,0 +1,111 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tallygrid.Engine;
+
+/// <summary>
+/// Turns pointer and key states into node callbacks. The pointer goes to the topmost active node with a
+/// hit area under it: pressed, released, entered and left. States come from the window or are injected
+/// (tests, automation scripts) in world units.
+/// </summary>
+public sealed class InputRouter
+{
+    private readonly HashSet<Keys> down = new();
+    private readonly HashSet<Keys> previous = new();
+    private readonly Queue<char> typed = new();
+    private bool left, right, prevLeft, prevRight;
+
+    public Vector2 PointerWorld { get; private set; }
+    public bool PointerInside { get; private set; }
+
+    /// <summary>The node under the pointer after the last routing step.</summary>
+    public Entity? Hovered { get; private set; }
+
+    /// <summary>The node that received the last left press, until the release.</summary>
+    public Entity? PressedNode { get; private set; }
+
+    public bool LeftDown => left;
+    public bool RightDown => right;
+    public bool LeftPressedThisFrame => left && !prevLeft;
+    public bool LeftReleasedThisFrame => !left && prevLeft;
+    public bool RightPressedThisFrame => right && !prevRight;
+
+    /// <summary>Number of pointers touching; a held mouse button counts as one.</summary>
+    public int TouchCount => left ? 1 : 0;
+
+    public void SetPointer(Vector2 world, bool leftDown, bool rightDown, bool inside = true)
+    {
+        PointerWorld = world;
+        left = leftDown;
+        right = rightDown;
+        PointerInside = inside;
+    }
+
+    public void SetKey(Keys key, bool isDown)
+    {
+        if (isDown)
+            down.Add(key);
+        else
+            down.Remove(key);
+    }
+
+    public void SetKeys(ReadOnlySpan<Keys> pressedKeys)
+    {
+        down.Clear();
+        foreach (var k in pressedKeys)
+            down.Add(k);
+    }
+
+    public void TypeChar(char c) => typed.Enqueue(c);
+
+    public bool TryReadTyped(out char c) => typed.TryDequeue(out c);
+
+    public bool KeyDown(Keys key) => down.Contains(key);
+    public bool KeyPressed(Keys key) => down.Contains(key) && !previous.Contains(key);
+
+    internal void Route(Entity root)
+    {
+        var hit = PointerInside ? root.HitTest(PointerWorld) : null;
+        if (hit != Hovered)
+        {
+            var old = Hovered;
+            Hovered = hit;
+            if (old != null && !old.IsDestroyed)
+                old.OnPointerExited();
+            hit?.OnPointerEntered();
+        }
+        if (LeftPressedThisFrame)
+        {
+            PressedNode = hit;
+            hit?.OnPointerPressed(new PointerEvent(PointerWorld, PointerButton.Left));
+        }
+        if (LeftReleasedThisFrame)
+        {
+            PressedNode = null;
+            hit?.OnPointerReleased(new PointerEvent(PointerWorld, PointerButton.Left));
+        }
+        if (RightPressedThisFrame)
+            hit?.OnPointerPressed(new PointerEvent(PointerWorld, PointerButton.Right));
+        if (!right && prevRight)
+            hit?.OnPointerReleased(new PointerEvent(PointerWorld, PointerButton.Right));
+    }
+
+    /// <summary>Ends the frame: this frame's states become the previous ones.</summary>
+    internal void EndFrame()
+    {
+        prevLeft = left;
+        prevRight = right;
+        previous.Clear();
+        foreach (var k in down)
+            previous.Add(k);
+        if (Hovered != null && Hovered.IsDestroyed)
+            Hovered = null;
+    }
+
+    /// <summary>Forgets hover and press targets, e.g. when the scene is replaced.</summary>
+    internal void Forget()
+    {
+        Hovered = null;
+        PressedNode = null;
+    }
+}

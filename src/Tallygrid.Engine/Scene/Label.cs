@@ -1,0 +1,236 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Tallygrid.Engine.Rendering;
+
+namespace Tallygrid.Engine;
+
+public enum HAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum VAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>
+/// Text in world units. Glyphs are rasterised at the pixel size the label actually covers on screen,
+/// so text stays crisp at any window size; layout (wrapping, measuring) needs no graphics device.
+/// </summary>
+public class Label : Entity, IColored
+{
+    private const int ReferencePixels = 64;
+
+    private string text = "";
+    private float fontSize = 0.5f;
+    private float wrapWidth;
+    private float maxWidth;
+    private FontSystem? font;
+    private bool dirty = true;
+    private readonly List<string> lines = new();
+    private readonly List<float> lineWidths = new();
+    private float blockWidthEm;
+    private float lineHeightEm = 1.2f;
+    private float fit = 1f;
+
+    public static FontSystem? DefaultFont { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+    public HAlign HAlign { get; set; } = HAlign.Center;
+    public VAlign VAlign { get; set; } = VAlign.Middle;
+    public float LineSpacing { get; set; } = 1f;
+
+    public Label(string name = "", string text = "", float size = 0.5f) : base(name)
+    {
+        this.text = text;
+        fontSize = size;
+    }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(text, value, StringComparison.Ordinal))
+                return;
+            text = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Height of one em in world units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set { if (fontSize != value) { fontSize = value; dirty = true; } }
+    }
+
+    /// <summary>Wraps words onto new lines past this width (world units); 0 for no wrapping.</summary>
+    public float WrapWidth
+    {
+        get => wrapWidth;
+        set { if (wrapWidth != value) { wrapWidth = value; dirty = true; } }
+    }
+
+    /// <summary>Shrinks the text uniformly when wider than this (world units); 0 for no limit.</summary>
+    public float MaxWidth
+    {
+        get => maxWidth;
+        set { if (maxWidth != value) { maxWidth = value; dirty = true; } }
+    }
+
+    public FontSystem? Font
+    {
+        get => font;
+        set { if (font != value) { font = value; dirty = true; } }
+    }
+
+    private FontSystem? EffectiveFont => font ?? DefaultFont;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            EnsureLayout();
+            return lines;
+        }
+    }
+
+    /// <summary>Size of the laid-out text block in local world units (after any shrink to fit).</summary>
+    public Vector2 TextSize
+    {
+        get
+        {
+            EnsureLayout();
+            float em = fontSize * fit;
+            return new Vector2(blockWidthEm * em, lines.Count * lineHeightEm * LineSpacing * em);
+        }
+    }
+
+    /// <summary>The scale the text was shrunk by to fit <see cref="MaxWidth"/> (1 when it fits).</summary>
+    public float FitScale
+    {
+        get
+        {
+            EnsureLayout();
+            return fit;
+        }
+    }
+
+    private float MeasureEm(DynamicSpriteFont f, string s) => s.Length == 0 ? 0 : f.MeasureString(s).X / ReferencePixels;
+
+    private void EnsureLayout()
+    {
+        if (!dirty)
+            return;
+        dirty = false;
+        lines.Clear();
+        lineWidths.Clear();
+        blockWidthEm = 0;
+        fit = 1f;
+        var fs = EffectiveFont;
+        if (fs == null)
+        {
+            // No font (bare tests): keep the text as one line with a nominal width.
+            lines.Add(text);
+            lineWidths.Add(text.Length * 0.55f);
+            blockWidthEm = text.Length * 0.55f;
+            return;
+        }
+        var f = fs.GetFont(ReferencePixels);
+        lineHeightEm = f.LineHeight / (float)ReferencePixels;
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (wrapWidth <= 0 || fontSize <= 0)
+            {
+                AddLine(f, paragraph);
+                continue;
+            }
+            float maxEm = wrapWidth / fontSize;
+            var words = paragraph.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && MeasureEm(f, candidate) > maxEm)
+                {
+                    AddLine(f, current);
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+            AddLine(f, current);
+        }
+        if (maxWidth > 0 && fontSize > 0 && blockWidthEm * fontSize > maxWidth)
+            fit = maxWidth / (blockWidthEm * fontSize);
+    }
+
+    private void AddLine(DynamicSpriteFont f, string line)
+    {
+        float w = MeasureEm(f, line);
+        lines.Add(line);
+        lineWidths.Add(w);
+        if (w > blockWidthEm)
+            blockWidthEm = w;
+    }
+
+    /// <summary>Glyph sizes are kept to a few steps so growing or shrinking text does not fill the atlas.</summary>
+    internal static int QuantizePixels(float px)
+    {
+        if (px <= 24)
+            return Math.Max(4, (int)MathF.Ceiling(px));
+        if (px <= 64)
+            return (int)MathF.Ceiling(px / 2) * 2;
+        if (px <= 128)
+            return (int)MathF.Ceiling(px / 4) * 4;
+        return Math.Min(320, (int)MathF.Ceiling(px / 8) * 8);
+    }
+
+    public override void Draw(Renderer renderer, in Affine world, float alpha)
+    {
+        if (text.Length == 0)
+            return;
+        EnsureLayout();
+        var fs = EffectiveFont;
+        if (fs == null)
+            return;
+        float em = fontSize * fit;
+        float pixels = em * renderer.PixelsPerUnit * MathF.Abs(world.ScaleY);
+        if (pixels < 2f)
+            return;
+        int q = QuantizePixels(pixels);
+        var f = fs.GetFont(q);
+        float scale = pixels / q;
+        var color = Sprite.Premultiply(Color, alpha);
+        if (color.A == 0)
+            return;
+        float lineH = lineHeightEm * LineSpacing * em;
+        float blockH = lines.Count * lineH;
+        float top = VAlign switch
+        {
+            VAlign.Top => 0,
+            VAlign.Bottom => blockH,
+            _ => blockH * 0.5f,
+        };
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float w = lineWidths[i] * em;
+            float x = HAlign switch
+            {
+                HAlign.Left => 0,
+                HAlign.Right => -w,
+                _ => -w * 0.5f,
+            };
+            renderer.DrawText(f, lines[i], world, new Vector2(x, top - i * lineH), scale, color);
+        }
+    }
+}

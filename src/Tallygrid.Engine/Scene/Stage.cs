@@ -1,0 +1,131 @@
+using Microsoft.Xna.Framework;
+using Tallygrid.Engine.Rendering;
+using Tallygrid.Engine.Tweens;
+
+namespace Tallygrid.Engine;
+
+/// <summary>
+/// The engine without a window: the scene graph (screen layer under a persistent overlay), tweens,
+/// screens, input and assets. The window host steps it once per frame; tests step it by hand.
+/// </summary>
+public sealed class Stage
+{
+    public static Stage? Current { get; private set; }
+
+    public Entity Root { get; } = new("Root");
+    public Entity SceneLayer { get; } = new("Scenes");
+    public Entity Overlay { get; } = new("Overlay");
+
+    public Tweener Tweens { get; }
+    public SceneManager Scenes { get; }
+    public InputRouter Input { get; } = new();
+    public AssetStore Assets { get; }
+    public Camera Camera { get; } = new();
+
+    /// <summary>The configured design size in world units (before fitting to the window).</summary>
+    public Vector2 DesignSize { get; set; } = new(9f, 16f);
+    public bool FixedRatio { get; set; }
+
+    /// <summary>The visible design area after fitting.</summary>
+    public DesignArea Area { get; private set; }
+
+    public Color ClearColor { get; set; } = new(24, 26, 32);
+
+    /// <summary>Unscaled seconds since the stage began.</summary>
+    public double Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public long Frame { get; private set; }
+
+    /// <summary>Raised after the scene graph's update and before tweens, every frame.</summary>
+    public event Action<float>? Updated;
+
+    /// <summary>Raised when the visible design area changes (window resized).</summary>
+    public event Action<DesignArea>? AreaChanged;
+
+    /// <summary>Runs one developer-console line from an automation script; null when there is no console.</summary>
+    public Func<string, bool>? ConsoleHandler { get; set; }
+
+    public Stage(string contentRoot)
+    {
+        Root.AddChild(SceneLayer);
+        Root.AddChild(Overlay);
+        Tweens = new Tweener();
+        Scenes = new SceneManager(SceneLayer);
+        Scenes.Unloading += _ => Input.Forget();
+        Assets = new AssetStore(contentRoot);
+        AssetStore.Current = Assets;
+        Area = new DesignArea(DesignSize.X, DesignSize.Y);
+        Camera.OrthoHalfHeight = DesignSize.Y * 0.5f;
+        Current = this;
+    }
+
+    /// <summary>Fits the design area to a window of the given pixel size.</summary>
+    public void FitWindow(int width, int height)
+    {
+        var area = ScreenFit.Fit(Camera, width, height, DesignSize.X, DesignSize.Y, FixedRatio);
+        if (area != Area)
+        {
+            Area = area;
+            AreaChanged?.Invoke(area);
+        }
+    }
+
+    /// <summary>Advances one frame by <paramref name="dt"/> seconds: screen swap, input, updates, tweens.</summary>
+    public void Step(float dt)
+    {
+        DeltaTime = dt;
+        Time += dt;
+        Frame++;
+        Scenes.ProcessPending();
+        Input.Route(Root);
+        Root.UpdateTree(dt, Area);
+        Updated?.Invoke(dt);
+        Tweens.Update(dt);
+        Input.EndFrame();
+    }
+
+    public void Draw(Renderer renderer)
+    {
+        renderer.Begin(Camera);
+        Root.DrawTree(renderer, Affine.Identity, 1f);
+        renderer.End();
+    }
+
+    // Headless helpers used by tests: pointer actions at world positions, one frame per phase.
+
+    public void PointerDown(Vector2 world, float dt = 1f / 60)
+    {
+        Input.SetPointer(world, true, false);
+        Step(dt);
+    }
+
+    public void PointerUp(Vector2 world, float dt = 1f / 60)
+    {
+        Input.SetPointer(world, false, false);
+        Step(dt);
+    }
+
+    public void Tap(Vector2 world, float dt = 1f / 60)
+    {
+        Input.SetPointer(world, false, false);
+        Step(dt);
+        PointerDown(world, dt);
+        PointerUp(world, dt);
+    }
+
+    public void RightClick(Vector2 world, float dt = 1f / 60)
+    {
+        Input.SetPointer(world, false, true);
+        Step(dt);
+        Input.SetPointer(world, false, false);
+        Step(dt);
+    }
+
+    /// <summary>Steps <paramref name="seconds"/> of frames of <paramref name="dt"/>.</summary>
+    public void Run(float seconds, float dt = 1f / 60)
+    {
+        int n = (int)MathF.Round(seconds / dt);
+        for (int i = 0; i < n; i++)
+            Step(dt);
+    }
+}

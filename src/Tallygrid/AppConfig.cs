@@ -1,0 +1,33 @@
+namespace Tallygrid;
+
+/// <summary>What one run of the game is asked to do, from the command line.</summary>
+public sealed class AppConfig
+{
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string? DataDir { get; set; }
+    public string? ScriptFile { get; set; }
+    public PlayRequest? Play { get; set; }
+    public ulong? Seed { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool VSync { get; set; } = true;
+    public bool Bench { get; set; }
+    public int BenchFrames { get; set; } = 600;
+    public bool BenchEmpty { get; set; }
+    public bool BenchWindow { get; set; }
+
+    /// <summary>The user's data folder: --data-dir, else $XDG_DATA_HOME/tallygrid, else ~/.local/share/tallygrid.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir))
+            return Path.GetFullPath(DataDir);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, "tallygrid");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "tallygrid");
+    }
+}
+
+/// <summary>A board to open straight away: math type, mode type, pool index and size.</summary>
+public sealed record PlayRequest(int MathType, int ModeType, int PoolIdx, int Columns, int Rows);

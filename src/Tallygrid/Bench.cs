@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tallygrid.Data;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Hosting;
+using Tallygrid.Screens;
+using Tallygrid.Session;
+
+namespace Tallygrid;
+
+/// <summary>
+/// The --bench mode: headless frame cost and allocations on the largest board, generation cost per
+/// math type, and, in a real window, the median frame time against an empty window of the same size.
+/// </summary>
+internal static class Bench
+{
+    public static int Run(AppConfig config)
+    {
+        if (config.BenchWindow)
+            return RunWindow(config);
+
+        var inv = CultureInfo.InvariantCulture;
+        var largest = LargestPlay();
+        Console.WriteLine($"largest board: math {largest.MathType} pool {largest.PoolIdx} size {largest.Columns}x{largest.Rows}");
+
+        // Headless steady-state frames on the largest board, after the opening animation has finished.
+        config.Play = largest;
+        config.Seed ??= 1;
+        var stage = AppBoot.CreateStage(config);
+        stage.FitWindow(config.WindowWidth, config.WindowHeight);
+        stage.Scenes.LoadScene("Game");
+        stage.Run(2f);
+        const float dt = 1f / 60;
+        for (int i = 0; i < 120; i++)
+            stage.Step(dt);
+        int frames = config.BenchFrames * 10;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+            stage.Step(dt);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Console.WriteLine(string.Format(inv, "headless update: {0:F2} us/frame, {1:F1} bytes allocated/frame over {2} frames",
+            sw.Elapsed.TotalMilliseconds * 1000 / frames, bytes / (double)frames, frames));
+
+        // Generation: build and fill the largest board of every math type.
+        var modes = DataMan.ins!.modeDataList;
+        for (int m = 0; m < Game.MATH_COUNT; m++)
+        {
+            var play = LargestPlay(m);
+            config.Play = play;
+            var s = AppBoot.CreateStage(config);
+            s.FitWindow(config.WindowWidth, config.WindowHeight);
+            s.Scenes.LoadScene("Game");
+            var game = (Game)s.Scenes.Current!;
+            game.EnsureStarted();
+            int n = 200;
+            var rng = new Rng(7);
+            var t = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++)
+            {
+                game.board.random = rng;
+                game.board.Init();
+                game.board.InitRandomValues();
+            }
+            t.Stop();
+            Console.WriteLine(string.Format(inv, "generation {0,-14} {1}x{2}: {3:F3} ms/board",
+                modes.mathList![m].mathName, play.Columns, play.Rows, t.Elapsed.TotalMilliseconds / n));
+        }
+
+        // The window figures need a window per process: run ourselves twice.
+        double? game1 = ChildMedian(config, largest, empty: false);
+        double? empty1 = ChildMedian(config, largest, empty: true);
+        if (game1 is double g && empty1 is double e)
+            Console.WriteLine(string.Format(inv, "window {0}x{1}: median frame {2:F3} ms (empty window {3:F3} ms, ratio {4:F2})",
+                config.WindowWidth, config.WindowHeight, g, e, g / e));
+        else
+            Console.WriteLine("window: could not measure (no display or GL)");
+        return 0;
+    }
+
+    private static PlayRequest LargestPlay(int math = -1)
+    {
+        var list = DataMan.ins!.modeDataList.mathList!;
+        PlayRequest best = new(0, 0, 0, 1, 1);
+        int bestArea = 0;
+        for (int m = 0; m < list.Length; m++)
+        {
+            if (math >= 0 && m != math)
+                continue;
+            var sizes = list[m].sizes ?? Array.Empty<BoardSize>();
+            foreach (var s in sizes)
+            {
+                if (s.size is not { Length: 2 } sz)
+                    continue;
+                int area = sz[0] * sz[1];
+                if (area > bestArea)
+                {
+                    bestArea = area;
+                    int pools = list[m].numberPools?.Length ?? 1;
+                    best = new PlayRequest(m, Game.MODE_CASUAL, pools - 1, sz[0], sz[1]);
+                }
+            }
+        }
+        return best;
+    }
+
+    private static double? ChildMedian(AppConfig config, PlayRequest play, bool empty)
+    {
+        string exe = Environment.ProcessPath ?? "Tallygrid";
+        var psi = new ProcessStartInfo(exe)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string entry = typeof(Bench).Assembly.Location;
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+            psi.ArgumentList.Add(entry);
+        foreach (var a in new[] { "--bench-window", "--frames", config.BenchFrames.ToString(CultureInfo.InvariantCulture),
+                     "--window", config.WindowWidth + "x" + config.WindowHeight, "--no-vsync", "--seed", "1",
+                     "--play", play.MathType.ToString(CultureInfo.InvariantCulture), "0", play.PoolIdx.ToString(CultureInfo.InvariantCulture), play.Columns + "x" + play.Rows })
+            psi.ArgumentList.Add(a);
+        if (empty)
+            psi.ArgumentList.Add("--empty");
+        try
+        {
+            using var p = Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(120_000);
+            foreach (var line in output.Split('\n'))
+                if (line.StartsWith("median ", StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(7), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+                    return ms;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Console.Error.WriteLine("bench: " + ex.Message);
+        }
+        return null;
+    }
+
+    /// <summary>Runs frames in a real window and prints "median MS" (the game's board, or an empty stage).</summary>
+    private static int RunWindow(AppConfig config)
+    {
+        Stage stage;
+        if (config.BenchEmpty)
+        {
+            stage = new Stage(config.ContentRoot);
+        }
+        else
+        {
+            stage = AppBoot.CreateStage(config);
+            stage.Scenes.LoadScene("Game", async: true);
+        }
+        var times = new List<double>(config.BenchFrames);
+        int warm = 120;
+        GameHost? hostRef = null;
+        var options = new HostOptions
+        {
+            Title = "Tallygrid bench",
+            WindowWidth = config.WindowWidth,
+            WindowHeight = config.WindowHeight,
+            VSync = false,
+        };
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        options.FrameDrawn = _ =>
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (warm > 0)
+                warm--;
+            else
+                times.Add(now - last);
+            last = now;
+            if (times.Count >= config.BenchFrames)
+                hostRef?.Quit(0);
+        };
+        using var host = new GameHost(stage, options);
+        hostRef = host;
+        host.Run();
+        times.Sort();
+        double median = times.Count == 0 ? 0 : times[times.Count / 2];
+        Console.WriteLine("median " + median.ToString("F4", CultureInfo.InvariantCulture));
+        return 0;
+    }
+}

@@ -1,0 +1,43 @@
+using SkiaSharp;
+using Tallygrid.ArtGen;
+
+// Regenerates every sprite under content/Sprites and content/Data/ThemeData.json.
+// Usage: dotnet run --project tools/ArtGen -- <repo-root> [--sheet <png>]
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: ArtGen <repo-root> [--sheet <png>]");
+    return 2;
+}
+var root = Path.GetFullPath(args[0]);
+string? sheet = null;
+for (var i = 1; i < args.Length; i++)
+    if (args[i] == "--sheet" && i + 1 < args.Length) sheet = args[++i];
+
+var content = Path.Combine(root, "content");
+var fontPath = Path.Combine(content, "Fonts", "Quicksand-Bold.ttf");
+if (!File.Exists(fontPath))
+{
+    Console.Error.WriteLine($"missing UI font: {fontPath}");
+    return 1;
+}
+using var font = SKTypeface.FromFile(fontPath) ?? throw new InvalidOperationException("unreadable font " + fontPath);
+
+var themes = ThemeCatalog.All;
+var dataDir = Path.Combine(content, "Data");
+Directory.CreateDirectory(dataDir);
+File.WriteAllText(Path.Combine(dataDir, "ThemeData.json"), ThemeDataWriter.Build(themes));
+
+var sink = new SpriteSink(Path.Combine(content, "Sprites"));
+foreach (var t in themes) ThemeSprites.Write(t, sink);
+UiShapes.Write(sink, font);
+Console.WriteLine($"wrote {sink.Written} sprites and ThemeData.json ({themes.Length} themes)");
+
+var weak = ContrastReport.Check(themes, all: args.Contains("--contrast"));
+foreach (var line in weak) Console.WriteLine("contrast: " + line);
+
+if (sheet != null)
+{
+    ContactSheet.Write(sheet, themes, sink, font);
+    Console.WriteLine("contact sheet: " + sheet);
+}
+return 0;
