@@ -50,6 +50,29 @@ internal static class ContactSheet
             Save(grid, Path.Combine(dir, "artgen_icons.png"));
         }
         Save(surface, path);
+        Zoom(Path.Combine(dir, "artgen_zoom.png"), themes, sink);
+    }
+
+    /// <summary>Board pieces of every theme at full texture size, to judge edges and shading.</summary>
+    private static void Zoom(string path, IReadOnlyList<ThemePalette> themes, SpriteSink sink)
+    {
+        string[] pieces = ["node_bg_on", "node_bg_off", "node_lock_on", "node_lock_off", "box_bg", "box_highlight", "current_bg"];
+        const int s = 200;
+        using var surface = Gfx.Surface(pieces.Length * s, themes.Count * s);
+        var c = surface.Canvas;
+        for (var r = 0; r < themes.Count; r++)
+        {
+            using (var p = Gfx.Fill(themes[r].Bg)) c.DrawRect(0, r * s, pieces.Length * s, s, p);
+            for (var i = 0; i < pieces.Length; i++)
+            {
+                float cx = i * s + s / 2f, cy = r * s + s / 2f;
+                if (pieces[i].StartsWith("node_lock", StringComparison.Ordinal))
+                    Draw(c, Img(sink, themes[r], pieces[i].EndsWith("on", StringComparison.Ordinal) ? "node_bg_on" : "node_bg_off"), cx, cy, s, s);
+                if (pieces[i] == "box_highlight") Draw(c, Img(sink, themes[r], "box_bg"), cx, cy, s, s);
+                Draw(c, Img(sink, themes[r], pieces[i]), cx, cy, s, s);
+            }
+        }
+        Save(surface, path);
     }
 
     private static void Save(SKSurface s, string path)
@@ -112,7 +135,7 @@ internal static class ContactSheet
         Draw(c, Img(sink, t, "line"), 300, 66, 560, 4);
 
         // Mock 3x3 board with boxes on all four sides.
-        float ox = 20, oy = 82;
+        float ox = 40, oy = 128;
         SKPoint At(float col, float row) => new(ox + col * 1.6f * U, oy + row * 1.6f * U);
         int[,] nums = { { 3, 7, 2 }, { 5, 1, 8 }, { 9, 4, 6 } };
         string[,] state = { { "on", "on", "off" }, { "onL", "off", "on" }, { "offL", "on", "on" } };
@@ -140,9 +163,9 @@ internal static class ContactSheet
         // The first column is satisfied; the second shows its current value.
         var hp = At(1, 0);
         Draw(c, Img(sink, t, "box_highlight"), hp.X, hp.Y, box, box);
-        var cp = At(2, 4);
-        Draw(c, Img(sink, t, "current_bg"), cp.X, cp.Y + 1.1f * U, 1.6f * U, 1.6f * U);
-        Text(c, font, "10", cp.X, cp.Y + 1.1f * U - 2, 0.5f * U, t.CurrentText, SKTextAlign.Center);
+        var cp = At(2, 0);
+        Draw(c, Img(sink, t, "current_bg"), cp.X, cp.Y - 0.95f * U, 1.6f * U, 1.6f * U);
+        Text(c, font, "10", cp.X, cp.Y - 0.95f * U - 2, 0.5f * U, t.CurrentText, SKTextAlign.Center);
         // Tutorial frame around two cells of the middle row (size = span + its own 1.8 units).
         var a = At(2, 2);
         var b = At(3, 2);

@@ -2,10 +2,10 @@ using SkiaSharp;
 using Tallygrid.ArtGen;
 
 // Regenerates every sprite under content/Sprites and content/Data/ThemeData.json.
-// Usage: dotnet run --project tools/ArtGen -- <repo-root> [--sheet <png>]
+// Usage: dotnet run --project tools/ArtGen -- <repo-root> [--sheet <png>] [--contrast]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: ArtGen <repo-root> [--sheet <png>]");
+    Console.Error.WriteLine("usage: ArtGen <repo-root> [--sheet <png>] [--contrast]");
     return 2;
 }
 var root = Path.GetFullPath(args[0]);
@@ -32,12 +32,19 @@ foreach (var t in themes) ThemeSprites.Write(t, sink);
 UiShapes.Write(sink, font);
 Console.WriteLine($"wrote {sink.Written} sprites and ThemeData.json ({themes.Length} themes)");
 
-var weak = ContrastReport.Check(themes, all: args.Contains("--contrast"));
-foreach (var line in weak) Console.WriteLine("contrast: " + line);
+// A palette edit that makes some text hard to read fails the run (after writing, so it can be inspected).
+var weak = ContrastReport.Check(themes);
+foreach (var line in args.Contains("--contrast") ? ContrastReport.Check(themes, all: true) : weak)
+    Console.WriteLine("contrast: " + line);
 
 if (sheet != null)
 {
     ContactSheet.Write(sheet, themes, sink, font);
     Console.WriteLine("contact sheet: " + sheet);
+}
+if (weak.Count > 0)
+{
+    Console.Error.WriteLine($"{weak.Count} colour pair(s) below their contrast minimum");
+    return 3;
 }
 return 0;

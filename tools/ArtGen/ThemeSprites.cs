@@ -91,19 +91,14 @@ internal static class ThemeSprites
         var under = on ? t.TileBottom : t.OffFace;
         var ring = Face();
         ring.Inflate(-11, -11);
-        if (on) ring.Offset(0, 0);
         using (var p = Gfx.Stroke(A(ink, on ? 0.85f : 1f), 7)) c.DrawRoundRect(ring, p);
         const float bx = 196, by = 60, br = 38;
         using (var p = Gfx.Blurred(ShadowOf(t, 0.25f, 0.5f), 4)) c.DrawCircle(bx, by + 3, br, p);
         using (var p = Gfx.Fill(under)) c.DrawCircle(bx, by, br + 5, p);
         using (var p = Gfx.Fill(ink)) c.DrawCircle(bx, by, br, p);
-        var g = new Glyph(c, new SKRect(bx - 25, by - 26, bx + 25, by + 24), under, under);
+        // The padlock is cut out of the badge in the tile colour, its keyhole left in the badge colour.
+        var g = new Glyph(c, new SKRect(bx - 25, by - 26, bx + 25, by + 24), under, holeColor: ink);
         Glyph.Padlock(g);
-        g.Done();
-        // Repaint the keyhole over the padlock body in the badge colour.
-        g = new Glyph(c, new SKRect(bx - 25, by - 26, bx + 25, by + 24), ink);
-        g.Dot(12, 14.9f, 1.7f);
-        g.Box(11.15f, 15f, 12.85f, 18.3f, 0.85f, stroke: false);
         g.Done();
     }
 
@@ -219,15 +214,12 @@ internal static class ThemeSprites
     private static void Howto(SKCanvas c, ThemePalette t)
     {
         var ring = Gfx.RRect(18, 18, 162, 162, 38);
-        using (var p = Gfx.Fill(A(t.Select, 0.12f))) c.DrawRoundRect(ring, p);
         using (var glow = Gfx.Stroke(A(t.Select, 0.8f), 12))
         {
             glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
             c.DrawRoundRect(ring, glow);
         }
         using (var p = Gfx.Stroke(t.Select, 8)) c.DrawRoundRect(ring, p);
-        ring.Inflate(-5, -5);
-        using (var p = Gfx.Stroke(A(SKColors.White, 0.55f), 2)) c.DrawRoundRect(ring, p);
     }
 
     /// <summary>Portrait backdrop: a gentle gradient, two soft glows and a faint dot grid.</summary>

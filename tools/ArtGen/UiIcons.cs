@@ -23,12 +23,13 @@ internal static class UiIcons
         });
         yield return ("icon_math_4", g =>
         {
-            g.Stroke("M7 3.4 V10.6 M3.4 7 H10.6", 2.5f);
-            g.Stroke("M14.5 4.5 L19.5 9.5 M19.5 4.5 L14.5 9.5", 2.5f);
-            g.Stroke("M3.4 17 H10.6", 2.5f);
-            g.Stroke("M13.4 17 H20.6", 2.5f);
-            g.Dot(17, 13.6f, 1.45f);
-            g.Dot(17, 20.4f, 1.45f);
+            // + x - / in a 2x2, each symbol in its own 9-unit cell.
+            g.Stroke("M6.6 3.4 V9.8 M3.4 6.6 H9.8", 2.4f);
+            g.Stroke("M15.1 4.1 L19.9 8.9 M19.9 4.1 L15.1 8.9", 2.4f);
+            g.Stroke("M3.4 17.4 H9.8", 2.4f);
+            g.Stroke("M14.2 17.4 H20.8", 2.4f);
+            g.Dot(17.5f, 14.3f, 1.35f);
+            g.Dot(17.5f, 20.5f, 1.35f);
         });
         // icon_math_5 (binary) is set in the UI font: see UiShapes.Binary.
 

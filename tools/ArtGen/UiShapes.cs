@@ -110,7 +110,7 @@ internal static class UiShapes
             c.DrawRoundRect(bg, p);
         }
         Gfx.TopRim(c, bg, 0.35f, 4);
-        bool[,] lit = { { true, false, true }, { false, true, true }, { true, true, false } };
+        bool[,] lit = { { true, false, false }, { false, true, true }, { false, true, false } };
         const float size = 50, gap = 12, x0 = 128 - (3 * size + 2 * gap) / 2, y0 = x0 - 4;
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)

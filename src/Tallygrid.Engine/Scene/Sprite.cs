@@ -28,7 +28,7 @@ public class Sprite : Entity, IColored
     /// <summary>World units per texture pixel for the nine-slice borders.</summary>
     public float SliceUnitsPerPixel { get; set; } = 0.01f;
 
-    /// <summary>When set, a texture that fails to load draws as a plain tinted rectangle.</summary>
+    /// <summary>When set, a sprite without a texture (none given, or missing) draws as a plain tinted rectangle.</summary>
     public bool FillWhenMissing { get; set; }
 
     public Sprite(string name = "", string? path = null) : base(name)
@@ -78,7 +78,7 @@ public class Sprite : Entity, IColored
         var topLeft = new Vector2(r.X, r.Y + r.Height);
         if (texture == null)
         {
-            if (FillWhenMissing || texturePath == null)
+            if (FillWhenMissing)
                 renderer.DrawRect(world, topLeft, Size, tint);
             return;
         }

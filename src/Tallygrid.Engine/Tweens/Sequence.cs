@@ -29,6 +29,8 @@ public sealed class Sequence : Tween
     private double length;
     private double lastAppendStart;
     private long cycle;
+    private double position;
+    private bool cycleBegun;
 
     internal Sequence()
         : base(null, 0f)
@@ -128,7 +130,7 @@ public sealed class Sequence : Tween
     {
         if (cycle != this.cycle && !NextCycle(cycle))
             return;
-        DriveTo(position, toEnd: false);
+        Advance(position);
     }
 
     private protected override void RenderFinal()
@@ -136,22 +138,73 @@ public sealed class Sequence : Tween
         long last = Loops > 0 ? Loops - 1 : cycle;
         if (cycle != last && !NextCycle(last))
             return;
-        DriveTo(0, toEnd: true);
+        FinishCycle();
     }
 
     /// <summary>Finishes the current cycle and rewinds the children for <paramref name="next"/>; false if killed meanwhile.</summary>
     private bool NextCycle(long next)
     {
-        DriveTo(0, toEnd: true);
+        FinishCycle();
         if (!IsActive)
             return false;
         for (int i = 0; i < entries.Count; i++)
             entries[i].Tween.Rewind();
+        position = 0;
+        cycleBegun = false;
         cycle = next;
         return true;
     }
 
-    private void DriveTo(double position, bool toEnd)
+    private void FinishCycle()
+    {
+        Advance(length);
+        // Float slack between the timeline length and the children's ends: make sure all of them are done.
+        if (IsActive)
+            DriveTo(0, toEnd: true);
+    }
+
+    /// <summary>
+    /// Moves the timeline forward to <paramref name="to"/>, stopping at every start and end of a child in
+    /// between, so that a long step runs starts, ends and callbacks in the order they lie on the timeline.
+    /// </summary>
+    private void Advance(double to)
+    {
+        if (!cycleBegun)
+        {
+            // Whatever sits at the very start of the cycle (a callback at 0) happens before anything later.
+            cycleBegun = true;
+            DriveTo(position, toEnd: false);
+            if (!IsActive)
+                return;
+        }
+        double at = position;
+        while (true)
+        {
+            double next = to;
+            for (int i = 0; i < entries.Count; i++)
+            {
+                var entry = entries[i];
+                if (!entry.Tween.IsActive)
+                    continue;
+                double start = entry.Start;
+                double end = start + entry.Tween.Span;
+                if (start > at + Epsilon && start < next - Epsilon && entries.Count < 0)
+                    next = start;
+                if (end > at + Epsilon && end < next - Epsilon && entries.Count < 0)
+                    next = end;
+            }
+            DriveTo(next, toEnd: false);
+            if (!IsActive)
+                return;
+            position = Math.Max(position, next);
+            if (next >= to)
+                return;
+            at = next;
+        }
+    }
+
+    /// <summary>Places every child at <paramref name="time"/> on the timeline, in timeline order.</summary>
+    private void DriveTo(double time, bool toEnd)
     {
         for (int i = 0; i < entries.Count; i++)
         {
@@ -165,7 +218,7 @@ public sealed class Sequence : Tween
                 continue;
             }
             double span = tween.Span;
-            double local = toEnd ? span : position - entry.Start;
+            double local = toEnd ? span : time - entry.Start;
             if (local < -Epsilon)
                 continue;
             tween.Goto(Math.Clamp(local, 0, span));
@@ -183,6 +236,8 @@ public sealed class Sequence : Tween
     private protected override void OnRewind()
     {
         cycle = 0;
+        position = 0;
+        cycleBegun = false;
         for (int i = 0; i < entries.Count; i++)
             entries[i].Tween.Rewind();
     }

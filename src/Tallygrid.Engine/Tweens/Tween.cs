@@ -150,11 +150,7 @@ public class Tween
         }
         if (!double.IsInfinity(Span))
             elapsed = Span;
-        RenderFinal();
-        if (!IsActive)
-            return;
-        IsComplete = true;
-        onComplete?.Invoke();
+        Finish(runUpdate: false);
     }
 
     /// <summary>Same as <c>Kill(complete: true)</c>.</summary>
@@ -193,15 +189,39 @@ public class Tween
         }
 
         if (finished)
-            RenderFinal();
-        else
-            RenderAt(elapsed - Delay);
+        {
+            Finish(runUpdate: true);
+            return;
+        }
 
-        // Any callback above (a setter, a sequence's children) may have killed this tween.
+        RenderAt(elapsed - Delay);
+        // A setter or a sequence's child may have killed this tween.
         if (!IsActive)
             return;
         onUpdate?.Invoke();
-        if (!finished || !IsActive)
+    }
+
+    /// <summary>
+    /// Writes the end state and completes. Reaching the end is final: if the end state or OnUpdate
+    /// throws, the tween still counts as complete (without OnComplete) so it never ends twice.
+    /// </summary>
+    private void Finish(bool runUpdate)
+    {
+        try
+        {
+            RenderFinal();
+            if (!IsActive)
+                return;
+            if (runUpdate)
+                onUpdate?.Invoke();
+        }
+        catch
+        {
+            if (!killed)
+                IsComplete = true;
+            throw;
+        }
+        if (!IsActive)
             return;
         IsComplete = true;
         onComplete?.Invoke();

@@ -87,7 +87,7 @@ public sealed class Box : ThemedUI
         base.UpdateTheme(t);
         var th = theme;
         bg.TexturePath = th?.GetSprite("box_bg");
-        bgCurrent.TexturePath = th?.GetSprite("bubblebg");
+        bgCurrent.TexturePath = th?.GetSprite("current_bg");
         highlight.TexturePath = th?.GetSprite("box_highlight");
         if (th != null)
         {

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tallygrid.Tests.EndToEnd;
+
+/// <summary>The result of one run of the real game as a child process.</summary>
+internal sealed record GameRun(int ExitCode, string Output, string Error)
+{
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Error}";
+}
+
+/// <summary>Starts the built game in its own process (one window per process) and waits for it.</summary>
+internal static class GameProcess
+{
+    public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? extraEnv = null, bool window = true)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = RepoPaths.Root,
+        };
+        psi.ArgumentList.Add(RepoPaths.GameDll);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        if (window)
+            foreach (var kv in DisplayServer.Environment)
+                psi.Environment[kv.Key] = kv.Value;
+        if (extraEnv != null)
+            foreach (var kv in extraEnv)
+                psi.Environment[kv.Key] = kv.Value;
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
+        p.Start();
+        p.StandardInput.Close();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return new GameRun(-1, output.ToString(), error + "\n(timed out and was killed)");
+        }
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, output.ToString(), error.ToString());
+    }
+
+    /// <summary>Writes a script file into the artifacts folder and returns its path.</summary>
+    public static string WriteScript(string name, string text)
+    {
+        string file = Path.Combine(RepoPaths.Artifacts, name + ".script");
+        File.WriteAllText(file, text);
+        return file;
+    }
+}
