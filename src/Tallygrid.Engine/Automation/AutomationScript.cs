@@ -26,12 +26,13 @@ public sealed class AutomationScript
         for (int i = 0; i < lines.Length; i++)
         {
             int n = i + 1;
-            string line = lines[i];
+            string line = lines[i].Trim();
+            // The texts of "type" and "console" run to the end of the line, "#" included; elsewhere a
+            // "#" at the start or after a blank starts a comment.
+            bool literal = line.StartsWith("type ", StringComparison.Ordinal) || line.StartsWith("console ", StringComparison.Ordinal);
             int hash = line.IndexOf('#');
-            // "#" inside a "type" or "console" text is kept: only a leading or separated "#" starts a comment.
-            if (hash >= 0 && (hash == 0 || char.IsWhiteSpace(line[hash - 1])))
-                line = line[..hash];
-            line = line.Trim();
+            if (hash == 0 || (!literal && hash > 0 && char.IsWhiteSpace(line[hash - 1])))
+                line = line[..hash].Trim();
             if (line.Length == 0)
                 continue;
             list.Add(ParseLine(n, line));

@@ -188,9 +188,9 @@ public sealed class Sequence : Tween
                     continue;
                 double start = entry.Start;
                 double end = start + entry.Tween.Span;
-                if (start > at + Epsilon && start < next - Epsilon && entries.Count < 0)
+                if (start > at + Epsilon && start < next - Epsilon)
                     next = start;
-                if (end > at + Epsilon && end < next - Epsilon && entries.Count < 0)
+                if (end > at + Epsilon && end < next - Epsilon)
                     next = end;
             }
             DriveTo(next, toEnd: false);

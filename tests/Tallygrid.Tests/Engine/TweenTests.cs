@@ -266,13 +266,14 @@ public class TweenTests
         var seq = tw.CreateSequence();
         seq.Append(tw.MoveX(e, 4f, 0.5f).OnComplete(() => log.Add($"first {e.LocalPosition.X}")))
             .Append(tw.MoveX(e, 8f, 0.5f).OnComplete(() => log.Add($"second {e.LocalPosition.X}")))
+            .InsertCallback(0.25f, () => log.Add("quarter"))
             .InsertCallback(0f, () => log.Add("start"))
             .SetDelay(0.5f);
 
         tw.Update(0.5f);
         Assert.Empty(log);
         tw.Update(10f);
-        Assert.Equal(new[] { "start", "first 4", "second 8" }, log);
+        Assert.Equal(new[] { "start", "quarter", "first 4", "second 8" }, log);
     }
 
     [Fact]
@@ -427,7 +428,8 @@ public class TweenTests
         tw.DelayedCall(0.5f, () => log.Add("same frame"));
         tw.MoveX(e, 1f, 0.5f).OnUpdate(() => log.Add("update")).OnComplete(() => log.Add("complete"));
         var seq = tw.CreateSequence();
-        seq.AppendInterval(0.5f).AppendCallback(() => log.Add("seq"));
+        var seqChild = tw.Rotate(e, 45f, 1f);
+        seq.AppendInterval(0.5f).AppendCallback(() => log.Add("seq")).Append(seqChild);
 
         tw.Update(0.25f);
         log.Clear();
@@ -436,6 +438,7 @@ public class TweenTests
         Assert.Equal(new[] { "closing" }, log);
         Assert.NotEqual(1f, e.LocalPosition.X);
         Assert.True(seq.IsKilled);
+        Assert.True(seqChild.IsKilled);
         Assert.Equal(1, tw.ActiveCount);
 
         tw.Update(0.1f);

@@ -1,0 +1,67 @@
+using Tallygrid.Engine;
+using Xunit;
+
+namespace Tallygrid.Tests.Engine;
+
+public sealed class AutomationScriptTests
+{
+    [Fact]
+    public void Every_command_of_the_contract_parses()
+    {
+        var script = AutomationScript.Parse("""
+            # a comment line
+            wait 1.5
+            tap 100 200
+            tap @Board/Node_0_1   # trailing comment
+            press @Board/Node_1_1 0.4
+            press 10 20 0.3
+            rtap @Board/Box_N_0
+            key Escape
+            type hello #1 world
+            console addcoin 500
+            shot out/a.png
+            expect @Board active
+            expect @WinBanner inactive
+            expect scene Game
+            expect text @WinBanner Solved! Well done
+            resize 800 600
+            quit
+            """);
+        var ops = script.Commands.Select(c => c.Op).ToArray();
+        Assert.Equal(new[]
+        {
+            ScriptOp.Wait, ScriptOp.Tap, ScriptOp.Tap, ScriptOp.Press, ScriptOp.Press, ScriptOp.RightTap, ScriptOp.Key,
+            ScriptOp.Type, ScriptOp.Console, ScriptOp.Shot, ScriptOp.ExpectActive, ScriptOp.ExpectInactive,
+            ScriptOp.ExpectScene, ScriptOp.ExpectText, ScriptOp.Resize, ScriptOp.Quit,
+        }, ops);
+        var c = script.Commands;
+        Assert.Equal(1.5f, c[0].Seconds);
+        Assert.Equal(new Microsoft.Xna.Framework.Vector2(100, 200), c[1].Target.Pixel);
+        Assert.Equal("Board/Node_0_1", c[2].Target.Path);
+        Assert.Equal(0.4f, c[3].Seconds, 4);
+        Assert.Equal("hello #1 world", c[7].Text);
+        Assert.Equal("addcoin 500", c[8].Text);
+        Assert.Equal("Solved! Well done", c[13].Text);
+        Assert.Equal(3, c[1].Line);
+    }
+
+    [Theory]
+    [InlineData("jump 1 2", 1, "unknown command \"jump\"")]
+    [InlineData("wait\n", 1, "wait takes one number of seconds")]
+    [InlineData("wait -1", 1, "is not a number of seconds")]
+    [InlineData("# ok\ntap 10", 2, "a target is X Y")]
+    [InlineData("tap ten 20", 1, "X and Y must be numbers")]
+    [InlineData("press @Board 1 2", 1, "unexpected words after the target")]
+    [InlineData("key NotAKey", 1, "unknown key \"NotAKey\"")]
+    [InlineData("expect @Board visible", 1, "active or inactive")]
+    [InlineData("expect text Board x", 1, "expect text takes @PATH")]
+    [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("tap @", 1, "a node path follows")]
+    public void A_malformed_line_is_refused_with_its_number(string text, int line, string reason)
+    {
+        var ex = Assert.Throws<ScriptException>(() => AutomationScript.Parse(text));
+        Assert.Equal(line, ex.Line);
+        Assert.Contains(reason, ex.Message);
+        Assert.StartsWith($"line {line}: ", ex.Message);
+    }
+}
