@@ -56,6 +56,12 @@ internal static class Bench
             game.EnsureStarted();
             int n = 200;
             var rng = new Rng(7);
+            for (int i = 0; i < 20; i++)
+            {
+                game.board.random = rng;
+                game.board.Init();
+                game.board.InitRandomValues();
+            }
             var t = Stopwatch.StartNew();
             for (int i = 0; i < n; i++)
             {

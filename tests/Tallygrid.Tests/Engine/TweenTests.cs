@@ -266,14 +266,18 @@ public class TweenTests
         var seq = tw.CreateSequence();
         seq.Append(tw.MoveX(e, 4f, 0.5f).OnComplete(() => log.Add($"first {e.LocalPosition.X}")))
             .Append(tw.MoveX(e, 8f, 0.5f).OnComplete(() => log.Add($"second {e.LocalPosition.X}")))
-            .InsertCallback(0.25f, () => log.Add("quarter"))
-            .InsertCallback(0f, () => log.Add("start"))
+            .InsertCallback(0.25f, () => log.Add($"quarter {e.LocalPosition.X}"))
+            .InsertCallback(0f, () =>
+            {
+                log.Add("start");
+                e.LocalPosition = new Vector2(2f, 0f); // placed after the first move, yet it must see this
+            })
             .SetDelay(0.5f);
 
         tw.Update(0.5f);
         Assert.Empty(log);
         tw.Update(10f);
-        Assert.Equal(new[] { "start", "quarter", "first 4", "second 8" }, log);
+        Assert.Equal(new[] { "start", "quarter 3.5", "first 4", "second 8" }, log); // out-quad at half: 2 + 2 * 0.75
     }
 
     [Fact]
