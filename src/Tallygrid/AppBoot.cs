@@ -1,5 +1,6 @@
 using Tallygrid.Data;
 using Tallygrid.Engine;
+using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Session;
@@ -28,13 +29,16 @@ public static class AppBoot
     {
         var stage = new Stage(config.ContentRoot);
         stage.Assets.Warn = DevLog.Log;
+        // The save store starts first: every other manager may read progress.
+        OpenSaveStore(config);
         var gm = new GameMan { nextSeed = config.Seed };
-        _ = new SoundMan();
+        // The profile, then the theme it names.
+        gm.Init();
+        // After the save store: the volumes are saved settings. Loads the clips; the music starts when a
+        // sound device was opened (the window's start-up opens it; headless runs stay silent).
+        new SoundMan().Init(config.ContentRoot);
         _ = new ObjectMan();
-        var themes = DataMan.ins?.themeDataList;
-        int themeId = themes?.defaultTheme ?? 0;
-        gm.theme = new Theme(themeId);
-        stage.ClearColor = gm.theme.bgColor;
+        stage.ClearColor = gm.theme!.bgColor;
         stage.Scenes.Register("Game", () => new Game());
         // Every screen change empties the pool, since the pooled objects die with their screen.
         stage.Scenes.Unloading += _ =>
@@ -47,6 +51,19 @@ public static class AppBoot
             Label.DefaultFont = stage.Assets.GetFont(font);
         gm.modeData = ModeDataFor(config.Play ?? DefaultPlay());
         return stage;
+    }
+
+    /// <summary>
+    /// Opens the save store in the data folder (in memory when the config asks for it), encoded with the
+    /// store's password, and reads the save counter. The new manager is <see cref="SaveMan.ins"/>.
+    /// </summary>
+    public static SaveMan OpenSaveStore(AppConfig config)
+    {
+        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir());
+        string password = SaveSettings.Password;
+        var save = new SaveMan(backend, AesGcmSaveCipher.For(password), password);
+        save.Init();
+        return save;
     }
 
     /// <summary>The UI font: the bold face when shipped, else the first font in the folder.</summary>

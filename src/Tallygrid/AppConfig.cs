@@ -16,6 +16,15 @@ public sealed class AppConfig
     public bool BenchEmpty { get; set; }
     public bool BenchWindow { get; set; }
 
+    /// <summary>Keep the save store in memory: headless tests and benchmarks must not touch the player's data.</summary>
+    public bool InMemorySave { get; set; }
+
+    /// <summary>--save-stress DIR: write keys to the store in DIR forever (for the durability test).</summary>
+    public string? SaveStressDir { get; set; }
+
+    /// <summary>--check-store DIR: open the store in DIR the way the game does, print its state, exit.</summary>
+    public string? CheckStoreDir { get; set; }
+
     /// <summary>The user's data folder: --data-dir, else $XDG_DATA_HOME/tallygrid, else ~/.local/share/tallygrid.</summary>
     public string ResolveDataDir()
     {

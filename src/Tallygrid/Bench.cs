@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Engine;
+using Microsoft.Data.Sqlite;
 using Tallygrid.Engine.Hosting;
+using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Session;
 
@@ -10,12 +12,15 @@ namespace Tallygrid;
 
 /// <summary>
 /// The --bench mode: headless frame cost and allocations on the largest board, generation cost per
-/// math type, and, in a real window, the median frame time against an empty window of the same size.
+/// math type, the cost of one save against a bare SQLite upsert, and, in a real window, the median
+/// frame time against an empty window of the same size.
 /// </summary>
 internal static class Bench
 {
     public static int Run(AppConfig config)
     {
+        // Measuring must never touch the player's save: every stage here keeps its store in memory.
+        config.InMemorySave = true;
         if (config.BenchWindow)
             return RunWindow(config);
 
@@ -74,6 +79,8 @@ internal static class Bench
                 modes.mathList![m].mathName, play.Columns, play.Rows, t.Elapsed.TotalMilliseconds / n));
         }
 
+        SaveStore();
+
         // The window figures need a window per process: run ourselves twice.
         double? game1 = ChildMedian(config, largest, empty: false);
         double? empty1 = ChildMedian(config, largest, empty: true);
@@ -83,6 +90,97 @@ internal static class Bench
         else
             Console.WriteLine("window: could not measure (no display or GL)");
         return 0;
+    }
+
+    /// <summary>
+    /// One SaveMan.Save of an int (codec, cipher, upsert) against the bare upsert transaction it rests on,
+    /// on the same file with the same journal settings, in alternating blocks so drift hits both alike.
+    /// </summary>
+    private static void SaveStore()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string dir = Path.Combine(Path.GetTempPath(), "tallygrid-bench-" + Guid.NewGuid().ToString("N"));
+        var savedIns = SaveMan.ins;
+        try
+        {
+            var backend = SqliteSaveBackend.Open(dir);
+            if (backend is not SqliteSaveBackend sqlite)
+            {
+                Console.WriteLine("save store: could not measure (the store did not open on disk)");
+                return;
+            }
+            string password = SaveSettings.Password;
+            using var save = new SaveMan(backend, AesGcmSaveCipher.For(password), password);
+            using var raw = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = sqlite.FilePath, Pooling = false }.ToString());
+            raw.Open();
+            using (var pragma = raw.CreateCommand())
+            {
+                pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;";
+                pragma.ExecuteNonQuery();
+            }
+            using var upsert = raw.CreateCommand();
+            upsert.CommandText = "INSERT INTO save (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+            var pKey = upsert.Parameters.Add("$key", SqliteType.Text);
+            var pValue = upsert.Parameters.Add("$value", SqliteType.Blob);
+            upsert.Prepare();
+            pKey.Value = "bench_raw";
+            // A blob of the size an int has once sealed, so both write the same amount.
+            var blob = new byte[AesGcmSaveCipher.HeaderSize + 5];
+
+            const int block = 1000, blocks = 10;
+            var saveTimes = new List<double>(block * blocks);
+            var rawTimes = new List<double>(block * blocks);
+            for (int i = 0; i < 500; i++)
+            {
+                save.Save("coin", i);
+                pValue.Value = blob;
+                upsert.ExecuteNonQuery();
+            }
+            for (int b = 0; b < blocks; b++)
+            {
+                for (int i = 0; i < block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    save.Save("coin", i);
+                    saveTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                for (int i = 0; i < block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    blob[^1] = (byte)i;
+                    pValue.Value = blob;
+                    upsert.ExecuteNonQuery();
+                    rawTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+            if (save.WriteFailed)
+            {
+                Console.WriteLine("save store: could not measure (writes failed)");
+                return;
+            }
+            double saveMean = saveTimes.Average(), rawMean = rawTimes.Average();
+            Console.WriteLine(string.Format(inv,
+                "save store: SaveMan.Save(int) mean {0:F4} ms (median {1:F4}), bare upsert transaction mean {2:F4} ms (median {3:F4}), ratio {4:F2}, {5} of each",
+                saveMean, Median(saveTimes), rawMean, Median(rawTimes), saveMean / rawMean, saveTimes.Count));
+        }
+        finally
+        {
+            SaveMan.ins = savedIns;
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     private static PlayRequest LargestPlay(int math = -1)

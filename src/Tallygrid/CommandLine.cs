@@ -45,6 +45,13 @@ public static class CommandLine
                 case "--data-dir":
                     config.DataDir = Take(args, ref i, 1, a)[0];
                     break;
+                // Hidden options for the save store's tests.
+                case "--save-stress":
+                    config.SaveStressDir = Take(args, ref i, 1, a)[0];
+                    break;
+                case "--check-store":
+                    config.CheckStoreDir = Take(args, ref i, 1, a)[0];
+                    break;
                 case "--content":
                     config.ContentRoot = Path.GetFullPath(Take(args, ref i, 1, a)[0]);
                     break;

@@ -2,6 +2,8 @@ using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Hosting;
+using Tallygrid.Progress;
+using Tallygrid.Services;
 
 namespace Tallygrid;
 
@@ -20,6 +22,10 @@ internal static class Program
         try
         {
             config = CommandLine.Parse(args);
+            if (config.SaveStressDir != null)
+                return SaveStress(config.SaveStressDir);
+            if (config.CheckStoreDir != null)
+                return CheckStore(config.CheckStoreDir);
             var content = AppBoot.LoadContent(config);
             if (config.Play != null)
                 CommandLine.Validate(config.Play, content.modeDataList);
@@ -40,6 +46,12 @@ internal static class Program
         if (config.Bench)
             return Bench.Run(config);
 
+        // Before any clip is loaded: without a sound device the game runs silently and says so once.
+        AudioDevice.Open(message =>
+        {
+            DevLog.Log(message);
+            Console.Error.WriteLine("tallygrid: " + message);
+        });
         var stage = AppBoot.CreateStage(config);
         stage.Scenes.LoadScene("Game", async: true);
         var options = new HostOptions
@@ -52,7 +64,46 @@ internal static class Program
         };
         using var host = new GameHost(stage, options);
         host.Run();
+        // Closing the store folds its journal back into save.db; every write was already durable.
+        SaveMan.ins?.Dispose();
         return host.ExitCode;
+    }
+
+    /// <summary>Writes "k0" = 0, "k1" = 1, ... until killed, printing "saved N" once each write has returned.</summary>
+    private static int SaveStress(string dir)
+    {
+        DevLog.Echo = true;
+        using var save = AppBoot.OpenSaveStore(new AppConfig { DataDir = dir });
+        if (save.Backend is not SqliteSaveBackend { ReadOnly: false })
+        {
+            Console.Error.WriteLine("tallygrid: the save store in \"" + dir + "\" could not be opened");
+            return 4;
+        }
+        var stdout = Console.Out;
+        for (int i = 0; ; i++)
+        {
+            save.Save("k" + i.ToString(CultureInfo.InvariantCulture), i);
+            if (save.WriteFailed)
+                return 4;
+            stdout.WriteLine("saved " + i.ToString(CultureInfo.InvariantCulture));
+            stdout.Flush();
+        }
+    }
+
+    /// <summary>Opens the store in DIR as the game does, prints what it found and exits.</summary>
+    private static int CheckStore(string dir)
+    {
+        DevLog.Echo = true;
+        using var save = AppBoot.OpenSaveStore(new AppConfig { DataDir = dir });
+        Console.WriteLine("store " + save.Backend switch
+        {
+            SqliteSaveBackend { ReadOnly: true } => "sqlite read-only",
+            SqliteSaveBackend => "sqlite",
+            _ => "memory",
+        });
+        Console.WriteLine("keys " + save.Backend.Keys().Count.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine("counter " + save.counter.ToString(CultureInfo.InvariantCulture));
+        return 0;
     }
 
     private static AutomationScript LoadScript(string file)

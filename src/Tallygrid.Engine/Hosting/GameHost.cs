@@ -48,6 +48,11 @@ public sealed class GameHost : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => Refit();
+        Window.TextInput += (_, e) =>
+        {
+            if (script == null)
+                stage.Input.TypeChar(e.Character);
+        };
         base.Initialize();
         Refit();
     }

@@ -35,7 +35,7 @@ public sealed partial class Board : Entity
 
     public Board() : base("Board")
     {
-        playZoom = () => SoundMan.ins?.PlaySound("node_zoom");
+        playZoom = () => SoundMan.ins?.PlaySfx("node_zoom");
     }
 
     private Tweener? Tweens => Stage.Current?.Tweens;
@@ -111,10 +111,19 @@ public sealed partial class Board : Entity
         return b;
     }
 
-    /// <summary>Scales the board to the visible width (never above its natural size) and centres it.</summary>
+    /// <summary>Height kept free above and below the board for the header, the zoom display and the footer.</summary>
+    public const float RESERVED_HEIGHT = 5.5f;
+
+    /// <summary>
+    /// Scales the board to the visible width with a unit of margin each side (never above its natural
+    /// size) and centres it. In a window wider than it is tall the height limits it too, so the board
+    /// never runs under the header.
+    /// </summary>
     public void Fit()
     {
         float s = displaySize.X <= 0 ? 0 : Math.Clamp((AppMan.screenW - 2f) / displaySize.X, 0f, 1f);
+        if (displaySize.Y > 0)
+            s = Math.Min(s, Math.Max(0f, (AppMan.screenH - RESERVED_HEIGHT) / displaySize.Y));
         Scale = new Vector2(s, s);
         LocalPosition = new Vector2(-s * displaySize.X * 0.5f, s * displaySize.Y * 0.5f);
         if (game is { enableZoomNode: true, zoomNode: not null } g)

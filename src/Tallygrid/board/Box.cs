@@ -231,13 +231,13 @@ public sealed class Box : ThemedUI
         if (highlight.Active)
         {
             bool locked = game.board.ToggleLockLine(isCol, idx);
-            SoundMan.ins?.PlaySound(locked ? "node_lock" : "node_unlock");
+            SoundMan.ins?.PlaySfx(locked ? "node_lock" : "node_unlock");
             VFX.Create(theme?.GetSprite("box_highlight"), this, new Vector2(SIZE, SIZE));
         }
         else
         {
             ShowCurrent(!bubble.Active, true);
-            SoundMan.ins?.PlaySound("btn_3");
+            SoundMan.ins?.PlaySfx("btn_3");
             VFX.Create(theme?.GetSprite("box_bg"), this, new Vector2(SIZE, SIZE));
         }
     }

@@ -127,13 +127,13 @@ public sealed class Node : ThemedUI
         game?.moves.Add(new Move(MoveType.ToggleLock).AddNode(this));
         isMouseDown = false;
         VFX.Create(theme?.GetSprite(isLocked ? "node_lock_on" : "node_lock_off"), this, new Vector2(SPRITE_SIZE, SPRITE_SIZE));
-        SoundMan.ins?.PlaySound(isLocked ? "node_lock" : "node_unlock");
+        SoundMan.ins?.PlaySfx(isLocked ? "node_lock" : "node_unlock");
     }
 
     public void TouchEffect()
     {
         VFX.Create(theme?.GetSprite(isOn ? "node_bg_on" : "node_bg_off"), this, new Vector2(SPRITE_SIZE, SPRITE_SIZE));
-        SoundMan.ins?.PlaySound(isOn ? "node_on" : "node_off");
+        SoundMan.ins?.PlaySfx(isOn ? "node_on" : "node_off");
     }
 
     public override void OnPointerPressed(in PointerEvent e)

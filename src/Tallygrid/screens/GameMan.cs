@@ -1,4 +1,6 @@
 using Tallygrid.Data;
+using Tallygrid.Progress;
+using Tallygrid.Services;
 using Tallygrid.Session;
 
 namespace Tallygrid.Screens;
@@ -8,6 +10,7 @@ public sealed class GameMan
 {
     public static GameMan? ins;
 
+    public Player? player;
     public Theme? theme;
     public ModeData? modeData;
     public Game? game;
@@ -24,6 +27,25 @@ public sealed class GameMan
     public GameMan()
     {
         ins = this;
+    }
+
+    /// <summary>
+    /// Loads the profile (the save store and the content must be ready), then the theme it names. A saved
+    /// theme id that the installed content does not have opens the default theme; the saved choice is
+    /// kept, so content that has it again shows it again.
+    /// </summary>
+    public void Init()
+    {
+        player = new Player();
+        var themes = DataMan.ins?.themeDataList;
+        int id = player.themeId;
+        if (themes?.themes is not { } list || id < 0 || id >= list.Length || list[id] == null)
+        {
+            int fallback = themes?.defaultTheme ?? 0;
+            DevLog.LogWithTime("GameMan: the saved theme " + id + " is not installed; using theme " + fallback);
+            id = fallback;
+        }
+        theme = new Theme(id);
     }
 
     /// <summary>The generator for the next puzzle: seeded when a seed was given, else from the clock.</summary>

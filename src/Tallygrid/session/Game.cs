@@ -53,8 +53,8 @@ public sealed partial class Game : Scene
         startGame = StartGame;
     }
 
-    /// <summary>Whether a new board starts with its cells switched on; the profile's choice once it exists.</summary>
-    public bool DefNodeOn => true;
+    /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
+    public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
 
     private Tweener? Tweens => Stage.Current?.Tweens;
 

@@ -22,7 +22,7 @@ public sealed class BoardWindowTests
     /// <summary>The cells to tap, by name, for the puzzle the game will generate with these settings.</summary>
     private static List<string> CellsToTap(PlayRequest play, ulong seed)
     {
-        var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = play, Seed = seed };
+        var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = play, Seed = seed, InMemorySave = true };
         AppBoot.LoadContent(config);
         var stage = AppBoot.CreateStage(config);
         stage.FitWindow(540, 960);

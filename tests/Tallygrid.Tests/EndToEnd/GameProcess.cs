@@ -9,7 +9,11 @@ internal sealed record GameRun(int ExitCode, string Output, string Error)
     public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Error}";
 }
 
-/// <summary>Starts the built game in its own process (one window per process) and waits for it.</summary>
+/// <summary>
+/// Starts the built game in its own process (one window per process) and waits for it. Unless the
+/// caller names a data folder, every run gets a fresh one that is deleted afterwards, so no run
+/// touches the real user's save or sees another run's.
+/// </summary>
 internal static class GameProcess
 {
     public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? extraEnv = null, bool window = true)
@@ -22,15 +26,37 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = RepoPaths.Root,
         };
-        psi.ArgumentList.Add(RepoPaths.GameDll);
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
         if (window)
             foreach (var kv in DisplayServer.Environment)
                 psi.Environment[kv.Key] = kv.Value;
         if (extraEnv != null)
             foreach (var kv in extraEnv)
                 psi.Environment[kv.Key] = kv.Value;
+        psi.ArgumentList.Add(RepoPaths.GameDll);
+        var list = args.ToList();
+        string? tempData = null;
+        if (!list.Contains("--data-dir"))
+        {
+            tempData = Path.Combine(Path.GetTempPath(), "tallygrid-data-" + Guid.NewGuid().ToString("N"));
+            // In front, so a test of a malformed command line still sees its own arguments last.
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(tempData);
+        }
+        foreach (var a in list)
+            psi.ArgumentList.Add(a);
+        try
+        {
+            return Start(psi, timeout);
+        }
+        finally
+        {
+            if (tempData != null && Directory.Exists(tempData))
+                Directory.Delete(tempData, recursive: true);
+        }
+    }
+
+    private static GameRun Start(ProcessStartInfo psi, TimeSpan? timeout)
+    {
         var output = new StringBuilder();
         var error = new StringBuilder();
         using var p = new Process { StartInfo = psi };

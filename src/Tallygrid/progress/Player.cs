@@ -1,0 +1,572 @@
+using System.Globalization;
+using Tallygrid.Data;
+using Tallygrid.Services;
+using Tallygrid.Session;
+
+namespace Tallygrid.Progress;
+
+/// <summary>
+/// What the profile asks of the outside services. The cloud sync and analytics managers provide it; a
+/// profile without one runs as if the games service were off.
+/// </summary>
+public interface IPlayerServices
+{
+    /// <summary>The games service is in use on this channel.</summary>
+    bool GamesServiceOn { get; }
+
+    /// <summary>Marks this run's cloud copy as synchronised, so later changes upload.</summary>
+    void MarkCloudSynced();
+
+    /// <summary>Uploads the local profile; does nothing until the run's first synchronisation succeeded.</summary>
+    void SaveFromLocal();
+
+    /// <summary>Sends an analytics event with one whole-number parameter.</summary>
+    void LogEvent(string eventName, string paramName, long value);
+}
+
+/// <summary>
+/// The player's profile. Every value is read from the save store when the profile is created and
+/// written back under its own key the moment it changes; progress changes also advance the save
+/// counter, which the cloud sync compares to decide which copy is newer.
+/// </summary>
+public sealed class Player
+{
+    /// <summary>A statistic never grows past this; an addition that would pass it stops here.</summary>
+    public const int STAT_MAX = int.MaxValue;
+
+    public const string GIFT_CLAIM_EVENT = "c_gift_claim";
+
+    private readonly SaveMan save;
+
+    private int _coin;
+    private int _hint;
+    public List<int> maths;
+    public List<int> themes;
+    public List<int> achievements;
+    public List<int> gifts;
+    /// <summary>Score per score key, in the order the keys were first seen.</summary>
+    public readonly OrderedDictionary<string, int> scores;
+    private TimeSpan _appTime;
+    private TimeSpan _gameTime;
+    public string firstVersion;
+    private int _campaignLevel;
+    /// <summary>Statistics by name; a new profile holds the seven of <see cref="StatNames"/>.</summary>
+    public readonly OrderedDictionary<string, int> stats;
+    private int _themeId;
+    private bool _defNodeOn;
+    private bool _confirmQuit;
+    private int _coinToday;
+    private int _hintToday;
+    private TimeSpan _reviewCooldown;
+    private DateTime _lastReview;
+    private bool _showInfo;
+    /// <summary>This run began with an empty save counter and no cloud import.</summary>
+    public bool firstTime;
+    /// <summary>Length of the last finished game.</summary>
+    public TimeSpan curGameTime;
+    public readonly GameEvent updateCoinEvent;
+    public readonly GameEvent updateHintEvent;
+    public DateTime appTimer;
+    public DateTime gameTimer;
+    /// <summary>Every score key of the loaded content, built at creation.</summary>
+    public readonly List<string> allScoreKeys;
+
+    /// <summary>Cloud sync and analytics; null runs without them.</summary>
+    public IPlayerServices? services;
+
+    private bool gameTimerRunning;
+
+    /// <summary>The statistics of a new profile, in order.</summary>
+    public static readonly string[] StatNames = { "gold", "hint", "gold_spent", "hint_used", "req_0", "req_1", "req_2" };
+
+    /// <summary>Loads the profile from the store and content registered as the single instances.</summary>
+    public Player() : this(SaveMan.ins ?? throw new InvalidOperationException("The save store is not initialised."),
+        DataMan.ins ?? throw new InvalidOperationException("Content is not loaded."))
+    {
+    }
+
+    public Player(SaveMan save, DataMan data)
+    {
+        this.save = save;
+
+        scores = new OrderedDictionary<string, int>(StringComparer.Ordinal);
+        stats = new OrderedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (string name in StatNames)
+            stats.Add(name, 0);
+        updateCoinEvent = new GameEvent();
+        updateHintEvent = new GameEvent();
+        allScoreKeys = new List<string>();
+
+        var themeData = data.themeDataList;
+        _coin = save.Load("coin", 0);
+        _hint = save.Load("hint", data.appData.newPlayerHint);
+        _themeId = save.Load("themeId", themeData.defaultTheme);
+        maths = save.Load("maths", new List<int>());
+        themes = save.Load("themes", new List<int>(themeData.defaultUnlockedThemes ?? Array.Empty<int>()));
+        achievements = save.Load("achievements", new List<int>());
+        gifts = save.Load("gifts", new List<int>());
+        _appTime = new TimeSpan(save.Load("appTime", 0L));
+        _gameTime = new TimeSpan(save.Load("gameTime", 0L));
+        firstVersion = save.Load("firstVersion", AppVersion.Version);
+        _campaignLevel = save.Load("campaignLevel", 0);
+
+        StartAppTimer();
+
+        foreach (string name in StatNames)
+            stats[name] = save.Load("stat_" + name, stats[name]);
+
+        BuildScoreKeys(data.modeDataList);
+        foreach (string key in allScoreKeys)
+            LoadScore(key);
+
+        _defNodeOn = save.Load("defNodeOn", true);
+        _confirmQuit = save.Load("confirmQuit", true);
+        _coinToday = save.Load("coinToday", 0);
+        _hintToday = save.Load("hintToday", 0);
+        _reviewCooldown = new TimeSpan(save.Load("reviewCooldown", TimeSpan.FromHours(data.appData.reviewFirstCooldown).Ticks));
+        _lastReview = TicksToDate(save.Load("lastReview", 0L));
+        _showInfo = save.Load("showInfo", true);
+
+        if (save.counter == 0)
+        {
+            firstTime = true;
+            save.counter = 1;
+        }
+    }
+
+    // ---- Properties that save themselves --------------------------------------------------------
+
+    /// <summary>Coins owned. Setting saves and raises <see cref="updateCoinEvent"/>; it does not advance the counter.</summary>
+    public int coin
+    {
+        get => _coin;
+        set
+        {
+            _coin = value;
+            save.Save("coin", value);
+            updateCoinEvent.Invoke();
+        }
+    }
+
+    /// <summary>Hints owned. Setting saves, advances the counter and raises <see cref="updateHintEvent"/>.</summary>
+    public int hint
+    {
+        get => _hint;
+        set
+        {
+            _hint = value;
+            save.Save("hint", value);
+            AdvanceCounter();
+            updateHintEvent.Invoke();
+        }
+    }
+
+    public TimeSpan appTime => _appTime;
+
+    public TimeSpan gameTime => _gameTime;
+
+    /// <summary>Highest campaign level won, 0 for none. Setting saves and advances the counter.</summary>
+    public int campaignLevel
+    {
+        get => _campaignLevel;
+        set
+        {
+            _campaignLevel = value;
+            save.Save("campaignLevel", value);
+            AdvanceCounter();
+        }
+    }
+
+    public int themeId
+    {
+        get => _themeId;
+        set
+        {
+            _themeId = value;
+            save.Save("themeId", value);
+        }
+    }
+
+    /// <summary>Cells of a reset board start switched on. A preference: saved, no counter.</summary>
+    public bool defNodeOn
+    {
+        get => _defNodeOn;
+        set
+        {
+            _defNodeOn = value;
+            save.Save("defNodeOn", value);
+        }
+    }
+
+    /// <summary>Leaving a game asks first. A preference: saved, no counter.</summary>
+    public bool confirmQuit
+    {
+        get => _confirmQuit;
+        set
+        {
+            _confirmQuit = value;
+            save.Save("confirmQuit", value);
+        }
+    }
+
+    public int coinToday
+    {
+        get => _coinToday;
+        set
+        {
+            _coinToday = value;
+            save.Save("coinToday", value);
+        }
+    }
+
+    public int hintToday
+    {
+        get => _hintToday;
+        set
+        {
+            _hintToday = value;
+            save.Save("hintToday", value);
+        }
+    }
+
+    /// <summary>Game time still to play before the next review prompt; may be negative.</summary>
+    public TimeSpan reviewCooldown
+    {
+        get => _reviewCooldown;
+        set
+        {
+            _reviewCooldown = value;
+            save.Save("reviewCooldown", value.Ticks);
+        }
+    }
+
+    /// <summary>When the review prompt was last shown; <see cref="DateTime.MinValue"/> when never.</summary>
+    public DateTime lastReview
+    {
+        get => _lastReview;
+        set
+        {
+            _lastReview = value;
+            save.Save("lastReview", value.Ticks);
+        }
+    }
+
+    public bool showInfo
+    {
+        get => _showInfo;
+        set
+        {
+            _showInfo = value;
+            save.Save("showInfo", value);
+        }
+    }
+
+    // ---- Coins, hints and statistics -----------------------------------------------------------
+
+    /// <summary>Adds a signed amount of coins (negative spends) and counts it as gained or spent.</summary>
+    public void AddCoin(int amount)
+    {
+        coin = ClampToInt((long)_coin + amount);
+        AdvanceCounter();
+        if (amount > 0)
+            AddStat("gold", amount);
+        else if (amount < 0)
+            AddStat("gold_spent", -(long)amount);
+    }
+
+    /// <summary>Adds a signed amount of hints (negative spends) and counts it as gained or used.</summary>
+    public void AddHint(int amount)
+    {
+        hint = ClampToInt((long)_hint + amount);
+        AdvanceCounter();
+        if (amount > 0)
+            AddStat("hint", amount);
+        else if (amount < 0)
+            AddStat("hint_used", -(long)amount);
+    }
+
+    /// <summary>Raises a statistic by <paramref name="amount"/>, stopping at <see cref="STAT_MAX"/>.</summary>
+    public void AddStat(string name, long amount)
+    {
+        long current = stats.TryGetValue(name, out int v) ? v : 0;
+        SaveStat(name, (int)Math.Clamp(current + amount, int.MinValue, STAT_MAX));
+    }
+
+    /// <summary>Sets and saves one statistic (under "stat_" + name) and advances the counter.</summary>
+    public void SaveStat(string key, int value)
+    {
+        stats[key] = value;
+        save.Save("stat_" + key, value);
+        AdvanceCounter();
+    }
+
+    public int GetStat(string name) => stats.TryGetValue(name, out int v) ? v : 0;
+
+    // ---- Owned sets ----------------------------------------------------------------------------
+
+    public bool AddMath(int id) => AddOwned(maths, "maths", id);
+
+    public bool AddTheme(int id)
+    {
+        if (!AddOwned(themes, "themes", id))
+            return false;
+        services?.SaveFromLocal();
+        return true;
+    }
+
+    public bool AddAchievement(int id) => AddOwned(achievements, "achievements", id);
+
+    /// <summary>Claims a gift (achievement rewards use the achievement id + 10000).</summary>
+    public bool AddGift(int id)
+    {
+        if (!AddOwned(gifts, "gifts", id))
+            return false;
+        services?.SaveFromLocal();
+        services?.LogEvent(GIFT_CLAIM_EVENT, "id", id);
+        return true;
+    }
+
+    private bool AddOwned(List<int> list, string key, int id)
+    {
+        if (list.Contains(id))
+            return false;
+        list.Add(id);
+        save.Save(key, list);
+        AdvanceCounter();
+        return true;
+    }
+
+    // ---- Scores --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// "score_" + math + "_" + mode + "_" + pool + "_" + size. Endless and introduction games have one
+    /// score per math type, so their pool and size are always written as 0.
+    /// </summary>
+    public static string GetScoreKey(int mathType, int modeType, int poolIdx, int sizeIdx)
+    {
+        if (modeType == Game.MODE_ENDLESS || modeType == Game.MODE_HOWTO)
+        {
+            poolIdx = 0;
+            sizeIdx = 0;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        return "score_" + mathType.ToString(inv) + "_" + modeType.ToString(inv) + "_" + poolIdx.ToString(inv) + "_" + sizeIdx.ToString(inv);
+    }
+
+    public void SaveScore(ModeData modeData, int score) =>
+        SaveScore(GetScoreKey(modeData.mathType, modeData.modeType, modeData.poolIdx, modeData.sizeIdx), score);
+
+    public void SaveScore(string key, int score)
+    {
+        scores[key] = score;
+        save.Save(key, score);
+        AdvanceCounter();
+    }
+
+    public int LoadScore(string key)
+    {
+        if (!scores.TryGetValue(key, out int score))
+        {
+            score = save.Load(key, 0);
+            scores.Add(key, score);
+        }
+        return score;
+    }
+
+    private void BuildScoreKeys(ModeDataList modes)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var math in modes.mathList ?? Array.Empty<MathData>())
+        {
+            if (math == null)
+                continue;
+            int pools = math.numberPools?.Length ?? 0;
+            int sizes = math.sizes?.Length ?? 0;
+            foreach (int m in math.modeTypes ?? Array.Empty<int>())
+            {
+                if (m == Game.MODE_CASUAL || m == Game.MODE_EXPERT || m == Game.MODE_TIMED)
+                {
+                    for (int p = 0; p < pools; p++)
+                        for (int s = 0; s < sizes; s++)
+                            AddScoreKey(seen, GetScoreKey(math.id, m, p, s));
+                }
+                else if (m == Game.MODE_ENDLESS || m == Game.MODE_HOWTO)
+                {
+                    AddScoreKey(seen, GetScoreKey(math.id, m, 0, 0));
+                }
+            }
+        }
+    }
+
+    private void AddScoreKey(HashSet<string> seen, string key)
+    {
+        if (seen.Add(key))
+            allScoreKeys.Add(key);
+    }
+
+    // ---- Play times ----------------------------------------------------------------------------
+
+    public void SetAppTime(TimeSpan t)
+    {
+        _appTime = t;
+        save.Save("appTime", t.Ticks);
+        AdvanceCounter();
+    }
+
+    public void SetGameTime(TimeSpan t)
+    {
+        _gameTime = t;
+        save.Save("gameTime", t.Ticks);
+        AdvanceCounter();
+    }
+
+    public void StartAppTimer() => appTimer = AppClock.Now();
+
+    /// <summary>Adds the time since the app timer last started to <see cref="appTime"/> and restarts it.</summary>
+    public void StopAppTimer()
+    {
+        SetAppTime(_appTime + Elapsed(appTimer));
+        StartAppTimer();
+    }
+
+    public void StartGameTimer()
+    {
+        gameTimer = AppClock.Now();
+        gameTimerRunning = true;
+    }
+
+    /// <summary>
+    /// Ends the timing of the running game: its length goes to <see cref="curGameTime"/>, to the total
+    /// game time and, with the games service in use, off the review cooldown. A stop without a running
+    /// game (a second stop, or one before any start) changes nothing.
+    /// </summary>
+    public void StopGameTimer()
+    {
+        if (!gameTimerRunning)
+        {
+            curGameTime = TimeSpan.Zero;
+            DevLog.LogWithTime("Game Over: no game was being timed");
+            return;
+        }
+        gameTimerRunning = false;
+        curGameTime = Elapsed(gameTimer);
+        if (services?.GamesServiceOn == true)
+            reviewCooldown = _reviewCooldown - curGameTime;
+        DevLog.Log("Game Over: " + curGameTime.ToString("c", CultureInfo.InvariantCulture));
+        SetGameTime(_gameTime + curGameTime);
+    }
+
+    /// <summary>Time since <paramref name="since"/> on the app clock; a clock set back counts as no time.</summary>
+    private static TimeSpan Elapsed(DateTime since)
+    {
+        var d = AppClock.Now() - since;
+        return d < TimeSpan.Zero ? TimeSpan.Zero : d;
+    }
+
+    // ---- Cloud exchange ------------------------------------------------------------------------
+
+    public CloudGameData GetLocalGameData()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var data = new CloudGameData
+        {
+            counter = save.counter,
+            coin = _coin,
+            hint = _hint,
+            maths = maths.ToArray(),
+            themes = themes.ToArray(),
+            achievements = achievements.ToArray(),
+            gifts = gifts.ToArray(),
+            appTime = _appTime.Ticks,
+            gameTime = _gameTime.Ticks,
+            firstVersion = firstVersion,
+            campaignLevel = _campaignLevel,
+            scores = new string[scores.Count],
+            stats = new string[stats.Count],
+        };
+        int i = 0;
+        foreach (var (key, value) in scores)
+            data.scores[i++] = key + "=" + value.ToString(inv);
+        i = 0;
+        foreach (var (key, value) in stats)
+            data.stats[i++] = key + "=" + value.ToString(inv);
+        return data;
+    }
+
+    /// <summary>
+    /// Replaces the profile with the cloud record. Statistics and scores the record lacks stay as they
+    /// are; when that leaves the profile with more scores than the record, the merged profile is the
+    /// newer one and is uploaded. An entry that is not "name=integer" is skipped and logged.
+    /// </summary>
+    public void LoadFromGpg(CloudGameData data)
+    {
+        coin = data.coin;
+        hint = data.hint;
+
+        maths = new List<int>(data.maths ?? Array.Empty<int>());
+        save.Save("maths", maths);
+        themes = new List<int>(data.themes ?? Array.Empty<int>());
+        save.Save("themes", themes);
+        achievements = new List<int>(data.achievements ?? Array.Empty<int>());
+        save.Save("achievements", achievements);
+        gifts = new List<int>(data.gifts ?? Array.Empty<int>());
+        save.Save("gifts", gifts);
+
+        SetAppTime(new TimeSpan(data.appTime));
+        SetGameTime(new TimeSpan(data.gameTime));
+        firstVersion = data.firstVersion ?? "";
+        save.Save("firstVersion", firstVersion);
+        campaignLevel = data.campaignLevel;
+
+        foreach (string? entry in data.stats ?? Array.Empty<string>())
+            if (TryParseEntry(entry, "statistic", out string name, out int value))
+                SaveStat(name, value);
+        var cloudScores = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string? entry in data.scores ?? Array.Empty<string>())
+        {
+            if (TryParseEntry(entry, "score", out string key, out int value))
+            {
+                SaveScore(key, value);
+                cloudScores.Add(key);
+            }
+        }
+
+        save.counter = data.counter;
+        firstTime = false;
+
+        // Only usable entries count (a skipped or repeated one holds no score of its own), so a record
+        // that lacks any local score is replaced by the merged profile.
+        if (cloudScores.Count < scores.Count)
+        {
+            services?.MarkCloudSynced();
+            AdvanceCounter();
+            services?.SaveFromLocal();
+        }
+    }
+
+    /// <summary>Splits "name=integer" at its last "="; anything else is logged and refused.</summary>
+    private static bool TryParseEntry(string? entry, string kind, out string name, out int value)
+    {
+        name = "";
+        value = 0;
+        int eq = entry?.LastIndexOf('=') ?? -1;
+        if (entry != null && eq > 0
+            && int.TryParse(entry.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+        {
+            name = entry[..eq];
+            return true;
+        }
+        value = 0;
+        DevLog.LogWithTime("Player: skipped the cloud " + kind + " entry \"" + (entry ?? "null") + "\": expected name=integer");
+        return false;
+    }
+
+    // ---- Helpers -------------------------------------------------------------------------------
+
+    private void AdvanceCounter() => save.counter = save.counter + 1;
+
+    private static int ClampToInt(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+
+    private static DateTime TicksToDate(long ticks) =>
+        ticks <= DateTime.MinValue.Ticks ? DateTime.MinValue : ticks >= DateTime.MaxValue.Ticks ? DateTime.MaxValue : new DateTime(ticks);
+}
