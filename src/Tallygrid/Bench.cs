@@ -162,6 +162,33 @@ internal static class Bench
             Console.WriteLine(string.Format(inv,
                 "save store: SaveMan.Save(int) mean {0:F4} ms (median {1:F4}), bare upsert transaction mean {2:F4} ms (median {3:F4}), ratio {4:F2}, {5} of each",
                 saveMean, Median(saveTimes), rawMean, Median(rawTimes), saveMean / rawMean, saveTimes.Count));
+
+            // Adding coins writes "coin", the counter, the statistic and the counter again.
+            var player = new Player(save, DataMan.ins!);
+            var addTimes = new List<double>(block * blocks);
+            rawTimes.Clear();
+            for (int b = 0; b < blocks; b++)
+            {
+                for (int i = 0; i < block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    player.AddCoin(1);
+                    addTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                for (int i = 0; i < block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    blob[^1] = (byte)i;
+                    pValue.Value = blob;
+                    upsert.ExecuteNonQuery();
+                    rawTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+            double addMean = addTimes.Average();
+            rawMean = rawTimes.Average();
+            Console.WriteLine(string.Format(inv,
+                "profile: Player.AddCoin mean {0:F4} ms (median {1:F4}), {2:F2}x a bare upsert ({3:F2}x per each of its four writes)",
+                addMean, Median(addTimes), addMean / rawMean, addMean / rawMean / 4));
         }
         finally
         {

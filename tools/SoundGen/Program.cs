@@ -2,11 +2,12 @@ using System.Globalization;
 using Tallygrid.SoundGen;
 
 // Regenerates the game's sounds.
-// Usage: dotnet run --project tools/SoundGen -- <repo-root> [--only NAME[,NAME...]] [--no-music] [--voices] [--report]
+// Usage: dotnet run --project tools/SoundGen -- <repo-root> [--only NAME[,NAME...]] [--no-music] [--voices [--wav]] [--report]
 //   (no option)  every effect and the music loop into content/Sounds
 //   --only       just the named sounds ("music" included)
 //   --no-music   skip the music loop (it takes the longest)
-//   --voices     only the tutorial's voice lines into content/Voices (needs espeak-ng and sox)
+//   --voices     only the tutorial's voice lines into content/Voices (needs espeak-ng and sox);
+//                Ogg Vorbis, or 16-bit WAV with --wav
 //   --report     print duration, peak and RMS of every file written
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -30,7 +31,7 @@ for (int i = 1; i < args.Length; i++)
         only = new HashSet<string>(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries), StringComparer.Ordinal);
 
 if (voices)
-    return Voices.Make(root);
+    return Voices.Make(root, wav: args.Contains("--wav"));
 
 string dir = Path.Combine(root, "content", "Sounds");
 Directory.CreateDirectory(dir);

@@ -8,7 +8,9 @@ namespace Tallygrid.SoundGen;
 /// <summary>
 /// The tutorial's voice lines: every step of content/Data/HowtoData.json with a "voice" name is
 /// spoken by espeak-ng and cleaned up by sox (band-limited, silence trimmed at both ends, a touch of
-/// room, normalised) into content/Voices/NAME.wav, 22.05 kHz mono 16-bit.
+/// room, normalised) into content/Voices/NAME.ogg, 22.05 kHz mono (Ogg Vorbis keeps a line near
+/// 60 KB where the WAV is ten times that), or NAME.wav, 16-bit, when asked or when sox cannot
+/// write Ogg. The game loads either.
 /// </summary>
 internal static partial class Voices
 {
@@ -76,7 +78,7 @@ internal static partial class Voices
     [GeneratedRegex(@"(?<![\w])([+\-x×/])(\d+)")]
     private static partial Regex SignedNumber();
 
-    public static int Make(string root)
+    public static int Make(string root, bool wav)
     {
         string json = Path.Combine(root, "content", "Data", "HowtoData.json");
         string outDir = Path.Combine(root, "content", "Voices");
@@ -87,20 +89,28 @@ internal static partial class Voices
         }
         var lines = Read(json);
         Directory.CreateDirectory(outDir);
+        if (!wav && !Tool.SoxWritesOgg())
+        {
+            Console.Error.WriteLine("sox cannot write Ogg Vorbis here (Debian: apt-get install libsox-fmt-all); writing WAV");
+            wav = true;
+        }
+        string ext = wav ? ".wav" : ".ogg";
         string tmp = Path.Combine(Path.GetTempPath(), "soundgen-voice-" + Environment.ProcessId + ".wav");
         try
         {
             foreach (var line in lines)
             {
-                string file = Path.Combine(outDir, line.Name + ".wav");
+                string file = Path.Combine(outDir, line.Name + ext);
+                File.Delete(Path.Combine(outDir, line.Name + (wav ? ".ogg" : ".wav")));
                 string speech = Speakable(line.Text);
                 Tool.Run("espeak-ng", "-v", Voice, "-s", WordsPerMinute.ToString(), "-p", Pitch.ToString(), "-g", "3", "-w", tmp, speech);
-                Tool.Run("sox", tmp, "-r", "22050", "-b", "16", "-c", "1", file,
+                var format = wav ? new[] { "-b", "16" } : new[] { "-C", "3" };
+                Tool.Run("sox", [tmp, "-r", "22050", "-c", "1", .. format, file,
                     "highpass", "90", "lowpass", "7000",
                     "silence", "1", "0.02", "-48d", "reverse", "silence", "1", "0.02", "-48d", "reverse",
                     "fade", "t", "0.01", "reverse", "fade", "t", "0.04", "reverse",
                     "pad", "0.05", "0.2", "reverb", "12", "50", "25", "100", "0", "-4",
-                    "reverse", "fade", "t", "0.08", "reverse", "norm", "-3");
+                    "reverse", "fade", "t", "0.08", "reverse", "norm", "-3"]);
                 Console.WriteLine($"voice {line.Name}: \"{speech}\"");
             }
         }

@@ -199,8 +199,7 @@ public sealed partial class Board
             }
             else if (a <= 4999)
             {
-                // Negative products (wrapped) take the small-product branch with the widest range.
-                int c = a > 0 ? Math.Clamp(20000 / a, 2, 20) : 20;
+                int c = Math.Clamp(20000 / a, 2, 20);
                 q = RandomRange(2, c);
             }
             else if (a <= 9999)

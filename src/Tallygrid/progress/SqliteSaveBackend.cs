@@ -37,30 +37,34 @@ public sealed class SqliteSaveBackend : ISaveBackend
         this.connection = connection;
         FilePath = path;
         ReadOnly = readOnly;
-        read = Prepare("SELECT value FROM save WHERE key = $key", out readKey);
-        exists = Prepare("SELECT 1 FROM save WHERE key = $key", out existsKey);
-        delete = Prepare("DELETE FROM save WHERE key = $key", out deleteKey);
-        upsert = Prepare("INSERT INTO save (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value", out upsertKey);
+        read = Command("SELECT value FROM save WHERE key = $key");
+        readKey = read.Parameters.Add("$key", SqliteType.Text);
+        exists = Command("SELECT 1 FROM save WHERE key = $key");
+        existsKey = exists.Parameters.Add("$key", SqliteType.Text);
+        upsert = Command("INSERT INTO save (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
+        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
         upsertValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-        clear = Prepare("DELETE FROM save", out _);
-        keys = Prepare("SELECT key FROM save ORDER BY key", out _);
+        delete = Command("DELETE FROM save WHERE key = $key");
+        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+        clear = Command("DELETE FROM save");
+        keys = Command("SELECT key FROM save ORDER BY key");
+
+        // Compiled once here and reused by every call; a read-only connection never runs the writes.
+        read.Prepare();
+        exists.Prepare();
+        keys.Prepare();
         if (!readOnly)
         {
-            // Statements are compiled once here; the read-only connection cannot compile writes ahead.
             upsert.Prepare();
             delete.Prepare();
             clear.Prepare();
         }
-        read.Prepare();
-        exists.Prepare();
-        keys.Prepare();
     }
 
-    private SqliteCommand Prepare(string sql, out SqliteParameter key)
+    private SqliteCommand Command(string sql)
     {
         var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
-        key = sql.Contains("$key", StringComparison.Ordinal) ? cmd.Parameters.Add("$key", SqliteType.Text) : null!;
         return cmd;
     }
 
@@ -198,10 +202,21 @@ public sealed class SqliteSaveBackend : ISaveBackend
         try
         {
             File.Move(path, target);
-            // The companions keep their suffix, so the moved copy still opens with its last commits.
+            // The companions keep their suffix, so the moved copy still opens with its last commits. One
+            // left behind would be replayed into the fresh store, so it goes even when it cannot be kept.
             foreach (string suffix in new[] { "-wal", "-shm" })
-                if (File.Exists(path + suffix))
+            {
+                if (!File.Exists(path + suffix))
+                    continue;
+                try
+                {
                     File.Move(path + suffix, target + suffix);
+                }
+                catch (IOException)
+                {
+                    File.Delete(path + suffix);
+                }
+            }
             return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -235,7 +250,7 @@ public sealed class SqliteSaveBackend : ISaveBackend
             using var r = read.ExecuteReader();
             if (r.Read())
             {
-                blob = r.IsDBNull(0) ? Array.Empty<byte>() : (byte[])r.GetValue(0);
+                blob = r.IsDBNull(0) ? Array.Empty<byte>() : r.GetFieldValue<byte[]>(0);
                 return true;
             }
         }

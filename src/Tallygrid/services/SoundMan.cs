@@ -59,15 +59,20 @@ public sealed class SoundMan
     /// Loads the clips from <paramref name="contentRoot"/> (default: the stage's asset folder), sets
     /// the volumes from the save store (a first start writes the defaults) and starts the music when
     /// there is a sound device. Saved mute flags are restored too, so a mute lasts across runs.
+    /// Ogg clips (the music, the voice lines) decode on worker threads; the music starts the frame
+    /// its decode is done, so the window does not wait for it.
     /// </summary>
     public void Init(string? contentRoot = null)
     {
-        string? root = contentRoot ?? Stage.Current?.Assets.Root ?? AssetStore.Current?.Root;
+        var stage = Stage.Current;
+        string? root = contentRoot ?? stage?.Assets.Root ?? AssetStore.Current?.Root;
         if (root != null)
         {
-            sounds = AudioClip.LoadFolder(Path.Combine(root, "Sounds"), DevLog.Log);
-            voices = AudioClip.LoadFolder(Path.Combine(root, "Voices"), DevLog.Log);
+            sounds = AudioClip.LoadFolder(Path.Combine(root, "Sounds"), DevLog.Log, background: true);
+            voices = AudioClip.LoadFolder(Path.Combine(root, "Voices"), DevLog.Log, background: true);
         }
+        if (stage != null)
+            stage.Updated += Update;
 
         var save = SaveMan.ins;
         if (save != null)
@@ -89,6 +94,13 @@ public sealed class SoundMan
 
         if (AudioDevice.IsAvailable)
             PlayBgm(musicClip, false);
+    }
+
+    /// <summary>Once a frame: starts a music or voice clip that was asked for while it was still decoding.</summary>
+    public void Update(float dt)
+    {
+        bgmSource.Update();
+        voiceSource.Update();
     }
 
     /// <summary>Writes the three volumes (the settings screen calls it when it closes).</summary>

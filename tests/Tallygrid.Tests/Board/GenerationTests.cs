@@ -162,19 +162,21 @@ public sealed class GenerationTests
     }
 
     [Fact]
-    public void The_cells_left_off_are_drawn_from_anywhere_in_their_line()
+    public void Every_cell_is_as_likely_as_any_other_to_be_left_off()
     {
+        // Rows and columns pick their off cell uniformly, so no place of the grid is favoured.
+        const int draws = 400;
         using var app = TestApp.Start(Game.MATH_ADD, 3, 3);
-        var everOff = new bool[3, 3];
-        for (ulong seed = 1; seed <= 40; seed++)
+        var off = new int[9];
+        for (ulong seed = 1; seed <= draws; seed++)
         {
             app.Regenerate(seed, 3, 3);
-            for (int r = 0; r < 3; r++)
-                for (int c = 0; c < 3; c++)
-                    everOff[r, c] |= !app.board.answers[r][c];
+            for (int i = 0; i < 9; i++)
+                off[i] += app.board.answers[i / 3][i % 3] ? 0 : 1;
         }
 
-        Assert.All(everOff.Cast<bool>(), Assert.True);
+        double mean = off.Average() / draws;
+        Assert.All(off, n => Assert.InRange((double)n / draws, mean - 0.1, mean + 0.1));
     }
 
     [Theory]

@@ -118,7 +118,11 @@ public sealed class LayoutAndOpeningTests
         var board = app.board;
         var oldCells = board.nodes.SelectMany(r => r).ToList();
         var oldBoxes = board.boxes.SelectMany(l => l).ToList();
-        Assert.Equal(18, app.game.boxCurrentEvent.Count);
+        var events = app.game;
+        // Listeners other than the boxes' (the controller's own) must survive the rebuild.
+        int others = events.boxCurrentEvent.Count - 18, otherSwitch = events.nodeSwitchEvent.Count - 18;
+        int lockListeners = events.nodeLockEvent.Count;
+        Assert.True(others >= 0 && otherSwitch >= 1);
 
         app.game.modeData.size[0] = 2;
         app.game.modeData.size[1] = 3;
@@ -135,10 +139,10 @@ public sealed class LayoutAndOpeningTests
         // The board's children are exactly the new cells and boxes.
         Assert.Equal(cells.Cast<Entity>().Concat(boxes).ToHashSet(), board.Children.ToHashSet());
         Assert.Equal(16, board.Children.Count);
-        // Each new box listens once to each of its two events; the controller keeps its board check.
-        Assert.Equal(10, app.game.boxCurrentEvent.Count);
-        Assert.Equal(10 + 1, app.game.nodeSwitchEvent.Count);
-        Assert.Equal(0, app.game.nodeLockEvent.Count);
+        // Each new box listens once to each of its two events; no old box listens any more.
+        Assert.Equal(10 + others, events.boxCurrentEvent.Count);
+        Assert.Equal(10 + otherSwitch, events.nodeSwitchEvent.Count);
+        Assert.Equal(lockListeners, events.nodeLockEvent.Count);
     }
 
     [Fact]
@@ -223,7 +227,7 @@ public sealed class LayoutAndOpeningTests
         var cellDelays = cells.Select(n => Math.Round(started[n], 2)).OrderBy(t => t).ToList();
         var expected = Enumerable.Range(0, 20).Select(i => Math.Round(i / 2 * 0.02, 2)).ToList();
         Assert.Equal(expected, cellDelays);
-        // The five North boxes are the first picks of the box list, which also holds the four West boxes.
+        // The nine North and West boxes are picked beside the first nine cells: all start by 0.08 s.
         Assert.All(north, b => Assert.True(started[b] < 0.09));
         Assert.All(cells.Cast<Entity>().Concat(board.boxes.SelectMany(l => l)), e => Assert.Equal(Vector2.One, e.Scale));
 
