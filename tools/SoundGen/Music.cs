@@ -142,13 +142,14 @@ internal static class Music
             verb.Process(verbSend.L, verbSend.R, wl, wr);
         dry.Mix(wl, wr, 1.0);
 
-        // Warm, slightly saturated master, low-passed like an old tape.
+        // Warm, slightly saturated master, low-passed like an old tape. The mix peaks a little above
+        // 1 here; at half that the saturation only rounds the loudest drum hits (about 1.5 dB).
         var outL = new float[Length];
         var outR = new float[Length];
         for (int i = 0; i < Length; i++)
         {
-            outL[i] = (float)Math.Tanh(dry.L[i] * 1.4) / 1.4f;
-            outR[i] = (float)Math.Tanh(dry.R[i] * 1.4) / 1.4f;
+            outL[i] = (float)Math.Tanh(dry.L[i] * 0.7) / 1.4f;
+            outR[i] = (float)Math.Tanh(dry.R[i] * 0.7) / 1.4f;
         }
         outL = CircularLowPass(outL, 9000);
         outR = CircularLowPass(outR, 9000);

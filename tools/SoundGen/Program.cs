@@ -51,13 +51,13 @@ if (!noMusic && (only == null || only.Contains("music")))
     music.Scale(Dsp.Db(-10) / music.Peak());
     string wav = Path.Combine(dir, "music.wav");
     string ogg = Path.Combine(dir, "music.ogg");
-    if (Tool.SoxWritesOgg())
+    if (Tool.CanEncodeOgg())
     {
         string tmp = Path.Combine(Path.GetTempPath(), "soundgen-music-" + Environment.ProcessId + ".wav");
         WavFile.Write(tmp, music);
         try
         {
-            Tool.Run("sox", tmp, "-C", "4", ogg);
+            Tool.EncodeOgg(tmp, ogg, quality: 4);
         }
         finally
         {
@@ -68,7 +68,7 @@ if (!noMusic && (only == null || only.Contains("music")))
     }
     else
     {
-        Console.Error.WriteLine("sox cannot write Ogg Vorbis here (Debian: apt-get install sox libsox-fmt-all); writing music.wav");
+        Console.Error.WriteLine("no Ogg Vorbis encoder here (Debian: apt-get install vorbis-tools); writing music.wav");
         WavFile.Write(wav, music);
         File.Delete(ogg);
         Say("music.wav", music);

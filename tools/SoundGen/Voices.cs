@@ -9,8 +9,8 @@ namespace Tallygrid.SoundGen;
 /// The tutorial's voice lines: every step of content/Data/HowtoData.json with a "voice" name is
 /// spoken by espeak-ng and cleaned up by sox (band-limited, silence trimmed at both ends, a touch of
 /// room, normalised) into content/Voices/NAME.ogg, 22.05 kHz mono (Ogg Vorbis keeps a line near
-/// 60 KB where the WAV is ten times that), or NAME.wav, 16-bit, when asked or when sox cannot
-/// write Ogg. The game loads either.
+/// 60 KB where the WAV is ten times that), or NAME.wav, 16-bit, when asked or when there is no
+/// Ogg encoder. The game loads either.
 /// </summary>
 internal static partial class Voices
 {
@@ -89,13 +89,14 @@ internal static partial class Voices
         }
         var lines = Read(json);
         Directory.CreateDirectory(outDir);
-        if (!wav && !Tool.SoxWritesOgg())
+        if (!wav && !Tool.CanEncodeOgg())
         {
-            Console.Error.WriteLine("sox cannot write Ogg Vorbis here (Debian: apt-get install libsox-fmt-all); writing WAV");
+            Console.Error.WriteLine("no Ogg Vorbis encoder here (Debian: apt-get install vorbis-tools); writing WAV");
             wav = true;
         }
         string ext = wav ? ".wav" : ".ogg";
         string tmp = Path.Combine(Path.GetTempPath(), "soundgen-voice-" + Environment.ProcessId + ".wav");
+        string cleaned = Path.Combine(Path.GetTempPath(), "soundgen-voice-" + Environment.ProcessId + "-clean.wav");
         try
         {
             foreach (var line in lines)
@@ -104,19 +105,21 @@ internal static partial class Voices
                 File.Delete(Path.Combine(outDir, line.Name + (wav ? ".ogg" : ".wav")));
                 string speech = Speakable(line.Text);
                 Tool.Run("espeak-ng", "-v", Voice, "-s", WordsPerMinute.ToString(), "-p", Pitch.ToString(), "-g", "3", "-w", tmp, speech);
-                var format = wav ? new[] { "-b", "16" } : new[] { "-C", "3" };
-                Tool.Run("sox", [tmp, "-r", "22050", "-c", "1", .. format, file,
+                Tool.Run("sox", ["-R", "-D", tmp, "-r", "22050", "-c", "1", "-b", "16", wav ? file : cleaned,
                     "highpass", "90", "lowpass", "7000",
                     "silence", "1", "0.02", "-48d", "reverse", "silence", "1", "0.02", "-48d", "reverse",
                     "fade", "t", "0.01", "reverse", "fade", "t", "0.04", "reverse",
                     "pad", "0.05", "0.2", "reverb", "12", "50", "25", "100", "0", "-4",
                     "reverse", "fade", "t", "0.08", "reverse", "norm", "-3"]);
+                if (!wav)
+                    Tool.EncodeOgg(cleaned, file, quality: 3);
                 Console.WriteLine($"voice {line.Name}: \"{speech}\"");
             }
         }
         finally
         {
             File.Delete(tmp);
+            File.Delete(cleaned);
         }
         Console.WriteLine($"wrote {lines.Count} voice lines to {outDir}");
         return 0;
@@ -140,6 +143,23 @@ internal static class Tool
         if (p.ExitCode != 0)
             throw new InvalidOperationException($"{exe} {string.Join(' ', args)} failed ({p.ExitCode}): {err.Result}");
         return output + err.Result;
+    }
+
+    /// <summary>A fixed stream serial number, so the same sound always encodes to the same bytes.</summary>
+    private const string OggSerial = "7140";
+
+    public static bool CanEncodeOgg() => Exists("oggenc") || SoxWritesOgg();
+
+    /// <summary>
+    /// WAV to Ogg Vorbis. oggenc is preferred: with a fixed serial number its output is the same on
+    /// every run, so regenerating changes no file that did not change. sox picks a random serial.
+    /// </summary>
+    public static void EncodeOgg(string wav, string ogg, int quality)
+    {
+        if (Exists("oggenc"))
+            Run("oggenc", "-Q", "-q", quality.ToString(), "-s", OggSerial, "-o", ogg, wav);
+        else
+            Run("sox", wav, "-C", quality.ToString(), ogg);
     }
 
     /// <summary>Whether this sox can write Ogg Vorbis.</summary>
