@@ -24,28 +24,46 @@ public static class AppBoot
         return dm;
     }
 
-    /// <summary>The stage with every manager and screen registered; content must be loaded.</summary>
+    /// <summary>
+    /// The whole application, started: every manager and screen, the channel's rules, the screen fitting,
+    /// the managers initialised in their order and the first screen's load pending for the first frame.
+    /// Content must be loaded.
+    /// </summary>
     public static Stage CreateStage(AppConfig config)
+    {
+        var stage = BuildStage(config);
+        AppMan.ins!.Start();
+        // After the start: the services wrap the profile, which the start has just loaded.
+        CreateServices(stage, config, GameMan.ins!);
+        return stage;
+    }
+
+    /// <summary>
+    /// Every manager and screen of a new application, created but not started (<see cref="AppMan.Start"/>
+    /// initialises them in order). Tests use it to see the start-up itself.
+    /// </summary>
+    public static Stage BuildStage(AppConfig config)
     {
         var stage = new Stage(config.ContentRoot);
         stage.Assets.Warn = DevLog.Log;
-        // The save store starts first: every other manager may read progress.
-        OpenSaveStore(config);
+        // A new application: its managers replace whatever an earlier one left in the static fields.
+        ManagerRegistry.BeginApplication();
+        // First, with the build's channel and release status: the log is gated by the release status.
+        _ = new AppMan(stage, config);
+        // Opened now, read first at start-up: every other manager may read progress.
+        OpenSaveStore(config, init: false);
         var gm = new GameMan { nextSeed = config.Seed };
-        // The profile, then the theme it names.
-        gm.Init();
-        // After the save store: the volumes are saved settings. Loads the clips; the music starts when a
-        // sound device was opened (the window's start-up opens it; headless runs stay silent).
-        new SoundMan().Init(config.ContentRoot);
+        _ = new SoundMan();
         _ = new ObjectMan();
-        stage.ClearColor = gm.theme!.bgColor;
         stage.Scenes.Register("Game", () => new Game());
-        // Every screen change empties the pool, since the pooled objects die with their screen.
-        stage.Scenes.Unloading += _ =>
-        {
-            stage.Tweens.KillAll();
-            ObjectMan.ins?.ResetPool();
-        };
+        stage.Scenes.Register(DevMenu.SCENE_NAME, () => new DevMenu());
+        stage.Scenes.Register("Preloader", () => new Preloader());
+        stage.Scenes.Register("WebStart", () => new WebStart());
+        stage.Scenes.Register("WidgetGallery", () => new Screens.Widgets.WidgetGallery());
+        stage.Scenes.Register(PanelGallery.SCENE_NAME, () => new PanelGallery());
+        // The pooled objects die with their screen. Tweens and delayed calls are cancelled by the closing
+        // screen instead, so the start-up's delayed service starts live on while the first screen shows.
+        stage.Scenes.Unloading += _ => ObjectMan.ins?.ResetPool();
         string? font = FindFont(stage.Assets);
         if (font != null)
             Label.DefaultFont = stage.Assets.GetFont(font);
@@ -54,15 +72,47 @@ public static class AppBoot
     }
 
     /// <summary>
-    /// Opens the save store in the data folder (in memory when the config asks for it), encoded with the
-    /// store's password, and reads the save counter. The new manager is <see cref="SaveMan.ins"/>.
+    /// Crash reports, analytics with remote configuration, and the developer console on the overlay. The
+    /// application manager starts analytics when its channel has it and opens the console with F10.
     /// </summary>
-    public static SaveMan OpenSaveStore(AppConfig config)
+    private static void CreateServices(Stage stage, AppConfig config, GameMan gm)
+    {
+        string? dataDir = config.ServiceDataDir;
+        _ = new CrashReporter(dataDir, () => AppMan.ins?.version ?? AppVersion.Version);
+        _ = new FirebaseMan(new LocalAnalytics(dataDir), LocalRemoteConfig.For(config.RemoteConfigFile, dataDir), stage);
+        if (gm.player != null)
+            gm.player.services = new ProfileServices(gm.player.services);
+        // The shared warning toast lives on the overlay, under the console, and serves every screen.
+        var warning = stage.Overlay.Add(new Screens.Widgets.PopupWarning());
+        var console = stage.Overlay.Add(new Services.Console(dataDir));
+        stage.ConsoleHandler = line =>
+        {
+            if (AppMan.ins is not { CONSOLE_ON: true })
+                return false;
+            console.Execute(line);
+            return true;
+        };
+        if (AppMan.ins is { } app)
+        {
+            app.startAnalytics = () => FirebaseMan.ins?.Init();
+            app.consoleToggle = console.ToggleOpen;
+            app.consoleFocus = console.Focus;
+            app.consoleShown = () => console.isOpen;
+            app.hideWarning = warning.Hide;
+        }
+    }
+
+    /// <summary>
+    /// Opens the save store in the data folder (in memory when the config asks for it), encoded with the
+    /// store's password, and reads the save counter (unless the start-up will). The new manager is <see cref="SaveMan.ins"/>.
+    /// </summary>
+    public static SaveMan OpenSaveStore(AppConfig config, bool init = true)
     {
         ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir());
         string password = SaveSettings.Password;
         var save = new SaveMan(backend, AesGcmSaveCipher.For(password), password);
-        save.Init();
+        if (init)
+            save.Init();
         return save;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tallygrid.Data;
+using Tallygrid.Screens;
 using Tallygrid.Session;
 
 namespace Tallygrid;
@@ -16,7 +17,7 @@ public sealed class UsageException : Exception
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--window WxH] [--no-vsync] [--bench [--frames N] [--empty]]";
+        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--bench [--frames N] [--empty]]";
 
     private static readonly int[] KnownModes = { Game.MODE_CASUAL, Game.MODE_EXPERT, Game.MODE_TIMED, Game.MODE_ENDLESS, Game.MODE_HOWTO, Game.MODE_CUSTOM, Game.MODE_FANCYAD };
 
@@ -42,9 +43,32 @@ public static class CommandLine
                 case "--script":
                     config.ScriptFile = Take(args, ref i, 1, a)[0];
                     break;
+                // Hidden development option: open a registered screen first (e.g. WidgetGallery).
+                case "--scene":
+                    config.Scene = Take(args, ref i, 1, a)[0];
+                    break;
                 case "--data-dir":
                     config.DataDir = Take(args, ref i, 1, a)[0];
                     break;
+                case "--remote-config":
+                    config.RemoteConfigFile = Take(args, ref i, 1, a)[0];
+                    break;
+                case "--channel":
+                {
+                    string s = Take(args, ref i, 1, a)[0];
+                    if (!BuildInfo.TryParseName(s, out AppMan.Host host))
+                        throw new UsageException($"--channel: unknown channel \"{s}\" (known: {string.Join(", ", Enum.GetNames<AppMan.Host>())}).");
+                    config.Channel = host;
+                    break;
+                }
+                case "--release":
+                {
+                    string s = Take(args, ref i, 1, a)[0];
+                    if (!BuildInfo.TryParseName(s, out AppMan.ReleaseStatus status))
+                        throw new UsageException($"--release takes Dev, Beta or Release, not \"{s}\".");
+                    config.Release = status;
+                    break;
+                }
                 // Hidden options for the save store's tests.
                 case "--save-stress":
                     config.SaveStressDir = Take(args, ref i, 1, a)[0];

@@ -34,12 +34,12 @@ internal static class Program
         }
         catch (UsageException ex)
         {
-            Console.Error.WriteLine("tallygrid: " + ex.Message);
+            System.Console.Error.WriteLine("tallygrid: " + ex.Message);
             return 2;
         }
         catch (ContentLoadException ex)
         {
-            Console.Error.WriteLine("tallygrid: " + ex.Message);
+            System.Console.Error.WriteLine("tallygrid: " + ex.Message);
             return 3;
         }
 
@@ -50,10 +50,18 @@ internal static class Program
         AudioDevice.Open(message =>
         {
             DevLog.Log(message);
-            Console.Error.WriteLine("tallygrid: " + message);
+            System.Console.Error.WriteLine("tallygrid: " + message);
         });
         var stage = AppBoot.CreateStage(config);
-        stage.Scenes.LoadScene("Game", async: true);
+        // From here an exception nobody catches leaves a report in crashes/ before the process ends.
+        CrashReporter.ins?.Install();
+        // The application manager has asked for the first screen (the --scene one when given); it loads on
+        // the window's first frame.
+        if (config.Scene != null && !stage.Scenes.IsRegistered(config.Scene))
+        {
+            System.Console.Error.WriteLine("tallygrid: --scene: no screen is registered as \"" + config.Scene + "\".");
+            return 2;
+        }
         var options = new HostOptions
         {
             Title = "Tallygrid",
@@ -76,10 +84,10 @@ internal static class Program
         using var save = AppBoot.OpenSaveStore(new AppConfig { DataDir = dir });
         if (save.Backend is not SqliteSaveBackend { ReadOnly: false })
         {
-            Console.Error.WriteLine("tallygrid: the save store in \"" + dir + "\" could not be opened");
+            System.Console.Error.WriteLine("tallygrid: the save store in \"" + dir + "\" could not be opened");
             return 4;
         }
-        var stdout = Console.Out;
+        var stdout = System.Console.Out;
         for (int i = 0; ; i++)
         {
             save.Save("k" + i.ToString(CultureInfo.InvariantCulture), i);
@@ -95,14 +103,14 @@ internal static class Program
     {
         DevLog.Echo = true;
         using var save = AppBoot.OpenSaveStore(new AppConfig { DataDir = dir });
-        Console.WriteLine("store " + save.Backend switch
+        System.Console.WriteLine("store " + save.Backend switch
         {
             SqliteSaveBackend { ReadOnly: true } => "sqlite read-only",
             SqliteSaveBackend => "sqlite",
             _ => "memory",
         });
-        Console.WriteLine("keys " + save.Backend.Keys().Count.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine("counter " + save.counter.ToString(CultureInfo.InvariantCulture));
+        System.Console.WriteLine("keys " + save.Backend.Keys().Count.ToString(CultureInfo.InvariantCulture));
+        System.Console.WriteLine("counter " + save.counter.ToString(CultureInfo.InvariantCulture));
         return 0;
     }
 

@@ -10,13 +10,22 @@ public sealed class GameMan
 {
     public static GameMan? ins;
 
+    /// <summary>The Game screen's controller while a game is open; set by that screen.</summary>
+    public Game? game;
     public Player? player;
     public Theme? theme;
+
+    /// <summary>What the next Game screen plays; emptied when the player leaves a game for the main menu.</summary>
     public ModeData? modeData;
-    public Game? game;
 
     /// <summary>Developer option: the board solves itself from the top once the game starts.</summary>
     public bool autoSolveFromTop;
+
+    /// <summary>The campaign level being played or about to be played; 0 for none.</summary>
+    public int campaignLevel;
+
+    /// <summary>Main-menu openings left before the next check for the review prompt.</summary>
+    public int reviewCheckCounter;
 
     /// <summary>The mode selection screen reopens at the previous choice.</summary>
     public bool autoSelectMode;
@@ -24,9 +33,10 @@ public sealed class GameMan
     /// <summary>Seed for the next generated puzzle; null draws one from the clock.</summary>
     public ulong? nextSeed;
 
+    /// <summary>The first one made in an application becomes <see cref="ins"/>; later ones are refused.</summary>
     public GameMan()
     {
-        ins = this;
+        ManagerRegistry.Claim(ref ins, this);
     }
 
     /// <summary>

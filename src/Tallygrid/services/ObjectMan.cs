@@ -15,9 +15,10 @@ public sealed class ObjectMan
     /// <summary>Template of the flash effect: a factory, since nodes are built in code.</summary>
     public Func<VFX> vfxPre = () => new VFX();
 
+    /// <summary>The first one made in an application becomes <see cref="ins"/>; later ones are refused.</summary>
     public ObjectMan()
     {
-        ins = this;
+        Screens.ManagerRegistry.Claim(ref ins, this);
     }
 
     /// <summary>The first free object of kind <typeparamref name="T"/>, or a new one made from <paramref name="template"/>.</summary>

@@ -49,9 +49,10 @@ public sealed class SoundMan
     /// <summary>Requested names to their normalised form, so a constant name is normalised once.</summary>
     private readonly Dictionary<string, string> normalised = new(StringComparer.Ordinal);
 
+    /// <summary>The first one made in an application becomes <see cref="ins"/>; later ones are refused.</summary>
     public SoundMan()
     {
-        ins = this;
+        Screens.ManagerRegistry.Claim(ref ins, this);
         bgmSource.Warn = sfxSource.Warn = voiceSource.Warn = DevLog.Log;
     }
 

@@ -77,6 +77,7 @@ public sealed partial class Game : Scene
         board.InitRandomValues();
         transCover.Active = true;
         nodeSwitchEvent.AddListener(checkBoard);
+        Open(Cover.DEFAULT_DURATION);
         float d = board.Open();
         Tweens?.DelayedCall(d, startGame);
         if (Stage.Current != null)

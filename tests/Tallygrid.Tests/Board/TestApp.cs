@@ -28,6 +28,7 @@ internal sealed class TestApp : IDisposable
     public readonly Game game;
     public readonly List<(string Clip, double Time)> sounds = new();
 
+    private readonly AppMan? savedApp = AppMan.ins;
     private readonly DataMan? savedData = DataMan.ins;
     private readonly GameMan? savedGame = GameMan.ins;
     private readonly SoundMan? savedSound = SoundMan.ins;
@@ -60,6 +61,7 @@ internal sealed class TestApp : IDisposable
     {
         soundMan.Played -= Record;
         stage.Tweens.KillAll();
+        AppMan.ins = savedApp;
         DataMan.ins = savedData;
         GameMan.ins = savedGame;
         SoundMan.ins = savedSound;

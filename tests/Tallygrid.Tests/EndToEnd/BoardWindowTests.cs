@@ -1,4 +1,5 @@
 using System.Text;
+using Tallygrid.Screens;
 using Tallygrid.Session;
 using Xunit;
 using Xunit.Abstractions;
@@ -23,19 +24,28 @@ public sealed class BoardWindowTests
     private static List<string> CellsToTap(PlayRequest play, ulong seed)
     {
         var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = play, Seed = seed, InMemorySave = true };
-        AppBoot.LoadContent(config);
-        var stage = AppBoot.CreateStage(config);
-        stage.FitWindow(540, 960);
-        stage.Scenes.LoadScene("Game");
-        var game = (Game)stage.Scenes.Current!;
-        game.EnsureStarted();
-        var board = game.board;
-        var taps = new List<string>();
-        for (int r = 0; r < board.nodes.Count; r++)
-            for (int c = 0; c < board.nodes[r].Count; c++)
-                if (board.nodes[r][c].isOn != board.answers[r][c])
-                    taps.Add(board.nodes[r][c].Name);
-        return taps;
+        // The application manager gates the log; a Release one left behind would silence later tests.
+        var savedApp = AppMan.ins;
+        try
+        {
+            AppBoot.LoadContent(config);
+            var stage = AppBoot.CreateStage(config);
+            stage.FitWindow(540, 960);
+            stage.Scenes.LoadScene("Game");
+            var game = (Game)stage.Scenes.Current!;
+            game.EnsureStarted();
+            var board = game.board;
+            var taps = new List<string>();
+            for (int r = 0; r < board.nodes.Count; r++)
+                for (int c = 0; c < board.nodes[r].Count; c++)
+                    if (board.nodes[r][c].isOn != board.answers[r][c])
+                        taps.Add(board.nodes[r][c].Name);
+            return taps;
+        }
+        finally
+        {
+            AppMan.ins = savedApp;
+        }
     }
 
     [Theory]

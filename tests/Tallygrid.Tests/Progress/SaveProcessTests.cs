@@ -84,7 +84,7 @@ public sealed class SaveProcessTests
         using var folder = new StoreFolder();
         Directory.CreateDirectory(folder.Dir);
         File.WriteAllText(folder.DbPath, "this is not a database, whatever its name says");
-        string script = GameProcess.WriteScript("damaged_store", "wait 0.5\nexpect scene Game\nquit\n");
+        string script = GameProcess.WriteScript("damaged_store", "wait 0.5\nexpect scene Preloader\nquit\n");
 
         var run = GameProcess.Run(new[] { "--data-dir", folder.Dir, "--script", script });
         output.WriteLine(run.ToString());

@@ -1,0 +1,372 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Tweens;
+using Tallygrid.Progress;
+using Tallygrid.Screens;
+using Tallygrid.Screens.Widgets;
+using Tallygrid.Services;
+
+namespace Tallygrid.Session;
+
+/// <summary>
+/// The in-game menu: a bar that waits just below the screen and slides up <see cref="HEIGHT"/> with
+/// the game actions in a row, each with a small label the player can hide (shared with the mode
+/// selection through <see cref="Player.showInfo"/>), and the hint count. The Game controller binds the
+/// action buttons and opens and closes it; which buttons show is the mode's choice, and the row packs
+/// itself around the buttons that are left.
+/// </summary>
+public sealed class PanelMenu : ThemedUI
+{
+    public const float TWEEN_DUR = 0.4f;
+    public const float HEIGHT = 2.0f;
+    public const float HINT_TEXT_SIZE = 0.3f;
+    public const float MAX_SPACING = 1.25f;
+
+    public bool isOpen;
+    public Player? player;
+
+    /// <summary>The bar that slides (its background) and the fade group of what is on it.</summary>
+    public readonly Footer footer;
+    public readonly Entity cg;
+
+    public readonly BtnSmallText btnVoice;
+    public readonly BtnSmallText btnReset;
+    public readonly BtnSmallText btnUndo;
+    public readonly BtnSmallText btnReroll;
+    public readonly BtnSmallText btnHint;
+    public readonly BtnSmallText btnSaveState;
+    public readonly BtnSmallText btnLoadState;
+
+    /// <summary>A blank slot that keeps the row's spacing when the mode hides buttons.</summary>
+    public readonly BtnSmallText btnEmpty;
+
+    /// <summary>The menu gives it no action of its own: the Game controller may bind it.</summary>
+    public readonly BtnSmall btnHome;
+    public readonly BtnSmall btnInfo;
+    public readonly Label tmpHint;
+
+    /// <summary>0: voice on, 1: voice off (the same icon, struck through).</summary>
+    public readonly string[] voiceIcons = { "Sprites/UI/voice", "Sprites/UI/voice" };
+
+    /// <summary>The stroke over the voice icon while voice is off.</summary>
+    public readonly Sprite voiceStrike;
+
+    /// <summary>The row from left to right; hidden buttons give up their slot, the placeholder keeps its own.</summary>
+    public readonly Entity[] row;
+
+    private readonly BtnSmallText[] labelled;
+    private readonly Action updateHint;
+    private readonly Action followBar;
+    private int laidOutMask = -1;
+    private float laidOutWidth = -1f;
+    private int shownHint = int.MinValue;
+
+    public PanelMenu(string name = "PanelMenu") : base(name)
+    {
+        footer = Add(new Footer("Footer", HEIGHT, autoHide: true));
+        // The menu has no way back of its own.
+        footer.btnBack.Active = false;
+        cg = footer.bg.Add(new Entity("Cg"));
+
+        btnVoice = cg.Add(new BtnSmallText("BtnVoice", voiceIcons[0], "Voice", isToggle: true));
+        btnReset = cg.Add(new BtnSmallText("BtnReset", "Sprites/UI/reset", "Reset"));
+        btnUndo = cg.Add(new BtnSmallText("BtnUndo", "Sprites/UI/undo", "Undo"));
+        btnReroll = cg.Add(new BtnSmallText("BtnReroll", "Sprites/UI/reroll", "Reroll"));
+        btnHint = cg.Add(new BtnSmallText("BtnHint", "Sprites/UI/hint", "Hint"));
+        btnSaveState = cg.Add(new BtnSmallText("BtnSaveState", "Sprites/UI/save", "Save"));
+        btnLoadState = cg.Add(new BtnSmallText("BtnLoadState", "Sprites/UI/load", "Load"));
+        btnEmpty = cg.Add(new BtnSmallText("BtnEmpty", "Sprites/UI/pixel", ""));
+        // Blank: draws nothing and answers nothing.
+        btnEmpty.icon.TexturePath = null;
+        btnEmpty.btn.HitArea = null;
+        btnHome = cg.Add(new BtnSmall("BtnHome", "Sprites/UI/home"));
+        btnInfo = cg.Add(new BtnSmall("BtnInfo", "Sprites/UI/info", isToggle: true));
+
+        voiceStrike = btnVoice.icon.Add(new Sprite("Strike", "Sprites/UI/rounded")
+        {
+            Size = new Vector2(BtnSmall.SIZE * 1.05f, BtnSmall.SIZE * 0.11f),
+            SliceUnitsPerPixel = BtnSmall.SIZE * 0.055f / 40f,
+            Rotation = -45f,
+            Active = false,
+        });
+        // The count sits at the top right of the hint icon and hides with the button.
+        tmpHint = btnHint.btn.Add(new Label("TmpHint", "", HINT_TEXT_SIZE)
+        {
+            HAlign = HAlign.Left,
+            LocalPosition = btnHint.icon.LocalPosition + new Vector2(BtnSmall.SIZE * 0.36f, BtnSmall.SIZE * 0.36f),
+        });
+
+        // As laid out: voice, re-roll and the placeholder wait for a mode to show them.
+        btnVoice.Active = false;
+        btnReroll.Active = false;
+        btnEmpty.Active = false;
+        row = new Entity[] { btnInfo, btnVoice, btnReset, btnUndo, btnReroll, btnHint, btnSaveState, btnLoadState, btnEmpty, btnHome };
+        labelled = new[] { btnVoice, btnReset, btnUndo, btnReroll, btnHint, btnSaveState, btnLoadState };
+
+        updateHint = UpdateHint;
+        followBar = FollowBar;
+        Awake();
+
+        player = GameMan.ins?.player;
+        player?.updateHintEvent.AddListener(updateHint);
+        cg.Alpha = 0f;
+        btnVoice.btn.Clicked += ToggleVoice;
+        btnInfo.btn.Clicked += ToggleInfo;
+        ShowInfo(player?.showInfo ?? true);
+        // The look only: the voice setting itself is left alone until the player or a mode sets it.
+        ShowVoice(!(SoundMan.ins?.voiceSource.Mute ?? false));
+        UpdateHint();
+        Relayout();
+    }
+
+    private static Tweener? Tweens => Stage.Current?.Tweens;
+
+    /// <summary>The bar slides up to its place or back below the screen; its contents fade with it.</summary>
+    public void SetOpen(bool open)
+    {
+        isOpen = open;
+        var bg = footer.bg;
+        var tw = Tweens;
+        if (tw == null)
+        {
+            bg.LocalPosition = new Vector2(bg.LocalPosition.X, open ? 0f : -HEIGHT);
+            cg.Alpha = open ? 1f : 0f;
+            FollowBar();
+            return;
+        }
+        tw.Kill(bg);
+        tw.Kill(cg);
+        tw.MoveY(bg, open ? 0f : -HEIGHT, TWEEN_DUR).OnUpdate(followBar);
+        tw.Fade(cg, open ? 1f : 0f, TWEEN_DUR);
+    }
+
+    /// <summary>Shows or hides the labels under the action buttons and remembers the choice for every screen.</summary>
+    public void ShowInfo(bool show)
+    {
+        if (player != null)
+            player.showInfo = show;
+        for (int i = 0; i < labelled.Length; i++)
+            labelled[i].tmp.Active = show;
+        btnInfo.SetOn(show);
+    }
+
+    public void ToggleInfo()
+    {
+        ShowInfo(!btnInfo.isOn);
+        SoundMan.ins?.PlaySfx("btn_3");
+    }
+
+    public void ToggleVoice()
+    {
+        SetVoice(SoundMan.ins?.voiceSource.Mute ?? false);
+        SoundMan.ins?.PlaySfx("btn_3");
+    }
+
+    /// <summary>Switches the voice on or off, saving the choice, and shows it on the voice button.</summary>
+    public void SetVoice(bool on)
+    {
+        ShowVoice(on);
+        SoundMan.ins?.Mute(SoundMan.VOICE, !on, true);
+    }
+
+    private void ShowVoice(bool on)
+    {
+        btnVoice.icon.TexturePath = voiceIcons[on ? 0 : 1];
+        voiceStrike.Active = !on;
+        btnVoice.SetOn(on);
+    }
+
+    public void UpdateHint()
+    {
+        int n = player?.hint ?? 0;
+        if (n == shownHint)
+            return;
+        shownHint = n;
+        tmpHint.Text = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Spreads the shown buttons (and the placeholder, when shown) evenly across the bar.</summary>
+    public void Relayout()
+    {
+        float width = Math.Min(AppMan.screenW, 9.6f);
+        laidOutWidth = AppMan.screenW;
+        laidOutMask = ShownMask();
+        int n = 0;
+        for (int i = 0; i < row.Length; i++)
+            if (row[i].Active)
+                n++;
+        if (n == 0)
+            return;
+        float spacing = Math.Min(MAX_SPACING, (width - 0.5f) / n);
+        float x = -spacing * (n - 1) * 0.5f;
+        float y = HEIGHT * 0.5f;
+        for (int i = 0; i < row.Length; i++)
+        {
+            if (!row[i].Active)
+                continue;
+            row[i].LocalPosition = new Vector2(x, y);
+            x += spacing;
+        }
+    }
+
+    private int ShownMask()
+    {
+        int mask = 0;
+        for (int i = 0; i < row.Length; i++)
+            if (row[i].Active)
+                mask |= 1 << i;
+        return mask;
+    }
+
+    public override void Update(float dt)
+    {
+        // A mode shows and hides buttons by their Active flag: the row follows without being told.
+        if (ShownMask() != laidOutMask || AppMan.screenW != laidOutWidth)
+            Relayout();
+    }
+
+    /// <summary>Keeps the bar's shadow with it and out of sight while the bar is below the screen.</summary>
+    private void FollowBar()
+    {
+        float y = footer.bg.LocalPosition.Y;
+        footer.shadow.LocalPosition = new Vector2(0, y + HEIGHT * 0.5f);
+        footer.shadow.Alpha = Math.Clamp(1f + y / HEIGHT, 0f, 1f);
+    }
+
+    public override void UpdateTheme(Theme? t)
+    {
+        base.UpdateTheme(t);
+        if (theme == null)
+            return;
+        footer.UpdateTheme(theme);
+        tmpHint.Color = theme.text2Color;
+        for (int i = 0; i < row.Length; i++)
+            (row[i] as ThemedUI)?.UpdateTheme(theme);
+        voiceStrike.Color = theme.iconIdleColor;
+    }
+
+    protected override void OnDestroy()
+    {
+        player?.updateHintEvent.RemoveListener(updateHint);
+    }
+}
+
+/// <summary>
+/// The menu button: a column of dots. Opening draws the outer dots together and shrinks the one
+/// between them away, and the button rides up with the menu by <see cref="PanelMenu.HEIGHT"/>.
+/// Its owner anchors it; the moving part is <see cref="rt"/>.
+/// </summary>
+public sealed class BtnMenu : ThemedUI
+{
+    public const float TWEEN_DUR = 0.4f;
+    public const float HOVER_DUR = 0.1f;
+    public const float DOT_SIZE = 0.2f;
+    public const float DOT_GAP = 0.3f;
+    public const int DOT_COUNT = 3;
+
+    public readonly Button btn;
+    public readonly Sprite[] dots = new Sprite[DOT_COUNT];
+
+    /// <summary>The part that moves up and down (the button and its dots).</summary>
+    public readonly Entity rt;
+    public bool isOpen;
+    public Color idleColor = Color.White;
+    public Color hoverColor = Color.White;
+    public float defY;
+    public readonly Vector2[] defDotPos = new Vector2[DOT_COUNT];
+
+    private readonly Tween?[] colorTweens = new Tween?[DOT_COUNT];
+    private readonly Tween?[] dotTweens = new Tween?[DOT_COUNT];
+    private Tween? moveTween;
+    private bool hovered;
+
+    public BtnMenu(string name = "BtnMenu") : base(name)
+    {
+        rt = Add(new Entity("Rt"));
+        btn = rt.Add(new Button("Btn") { HitArea = RectF.Centered(1.1f, 1.3f) });
+        for (int i = 0; i < DOT_COUNT; i++)
+        {
+            dots[i] = btn.Add(new Sprite("Dot" + i.ToString(CultureInfo.InvariantCulture), "Sprites/UI/circle")
+            {
+                Size = new Vector2(DOT_SIZE, DOT_SIZE),
+                LocalPosition = new Vector2(0, (DOT_COUNT - 1) * 0.5f * DOT_GAP - i * DOT_GAP),
+            });
+        }
+        btn.PointerEntered = () => SetHover(true);
+        btn.PointerExited = () => SetHover(false);
+        btn.PointerReleased = _ =>
+        {
+            // Touch screens have no hover to end on its own.
+            if (AppMan.ins?.platform == AppMan.Platform.Mobile)
+                SetHover(false);
+        };
+        Awake();
+        defY = rt.LocalPosition.Y;
+        for (int i = 0; i < DOT_COUNT; i++)
+            defDotPos[i] = dots[i].LocalPosition;
+        SetHover(false);
+        for (int i = 0; i < DOT_COUNT; i++)
+            dots[i].Color = idleColor;
+    }
+
+    private static Tweener? Tweens => Stage.Current?.Tweens;
+
+    public bool IsHovered => hovered;
+
+    public void SetHover(bool isHovered)
+    {
+        hovered = isHovered;
+        var c = isHovered ? hoverColor : idleColor;
+        var tw = Tweens;
+        for (int i = 0; i < DOT_COUNT; i++)
+        {
+            colorTweens[i]?.Kill();
+            colorTweens[i] = null;
+            if (tw == null)
+                dots[i].Color = c;
+            else
+                colorTweens[i] = tw.ColorTo(dots[i], c, HOVER_DUR);
+        }
+    }
+
+    public void SetOpen(bool open)
+    {
+        isOpen = open;
+        var tw = Tweens;
+        for (int i = 0; i < DOT_COUNT; i += 2)
+        {
+            var to = open ? defDotPos[i] * 0.75f : defDotPos[i];
+            dotTweens[i]?.Kill();
+            if (tw == null)
+                dots[i].LocalPosition = to;
+            else
+                dotTweens[i] = tw.Move(dots[i], to, TWEEN_DUR);
+            int j = i + 1;
+            if (j >= DOT_COUNT)
+                continue;
+            float s = open ? 0f : 1f;
+            dotTweens[j]?.Kill();
+            if (tw == null)
+                dots[j].ScaleUniform = s;
+            else
+                dotTweens[j] = tw.Scale(dots[j], s, TWEEN_DUR);
+        }
+        float y = open ? defY + PanelMenu.HEIGHT : defY;
+        moveTween?.Kill();
+        if (tw == null)
+            rt.LocalPosition = new Vector2(rt.LocalPosition.X, y);
+        else
+            moveTween = tw.MoveY(rt, y, TWEEN_DUR);
+    }
+
+    public override void UpdateTheme(Theme? t)
+    {
+        base.UpdateTheme(t);
+        if (theme == null)
+            return;
+        idleColor = theme.iconIdleColor;
+        hoverColor = theme.iconHoverColor;
+        SetHover(hovered);
+    }
+}

@@ -1,0 +1,90 @@
+using Tallygrid.Data;
+using Tallygrid.Engine;
+using Tallygrid.Progress;
+using Tallygrid.Screens;
+using Tallygrid.Services;
+using Tallygrid.Tests.Data;
+
+namespace Tallygrid.Tests.Screens;
+
+/// <summary>
+/// A headless application for one channel and release status, built but started only when asked, so a
+/// test can wire the managers' hooks first. Frames are stepped by hand in <see cref="Dt"/>; the played
+/// effects are recorded with the stage time. Restores the managers' static instances and the clock.
+/// </summary>
+internal sealed class ScreenApp : IDisposable
+{
+    public const float Dt = 0.01f;
+
+    public readonly Stage stage;
+    public readonly AppMan app;
+    public readonly List<(string Clip, double Time)> sounds = new();
+
+    private readonly AppMan? savedApp = AppMan.ins;
+    private readonly DataMan? savedData = DataMan.ins;
+    private readonly GameMan? savedGame = GameMan.ins;
+    private readonly SoundMan? savedSound = SoundMan.ins;
+    private readonly ObjectMan? savedObjects = ObjectMan.ins;
+    private readonly SaveMan? savedSave = SaveMan.ins;
+    private readonly SoundMan soundMan;
+
+    public ScreenApp(AppMan.Host channel = AppMan.Host.Steam, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Release,
+        PlayRequest? play = null, bool start = true, Action<AppMan>? beforeStart = null)
+    {
+        var config = new AppConfig
+        {
+            ContentRoot = ContentFixture.ContentRoot,
+            InMemorySave = true,
+            Channel = channel,
+            Release = release,
+            Play = play,
+            Seed = 1,
+        };
+        AppBoot.LoadContent(config);
+        stage = AppBoot.BuildStage(config);
+        app = AppMan.ins!;
+        soundMan = SoundMan.ins!;
+        soundMan.Played += Record;
+        beforeStart?.Invoke(app);
+        if (start)
+            app.Start();
+    }
+
+    public Scene? Current => stage.Scenes.Current as Scene;
+
+    public string SceneName => stage.Scenes.CurrentName;
+
+    public double Time => stage.Time;
+
+    public void Step() => stage.Step(Dt);
+
+    public void Run(float seconds) => stage.Run(seconds, Dt);
+
+    /// <summary>Steps until the current screen is <paramref name="name"/> (at most <paramref name="limit"/> s); the stage time then.</summary>
+    public double RunUntilScene(string name, float limit)
+    {
+        int frames = (int)(limit / Dt);
+        for (int i = 0; i < frames && SceneName != name; i++)
+            Step();
+        return SceneName == name ? Time : double.NaN;
+    }
+
+    public void Tap(Entity e) => stage.Tap(e.WorldPosition, Dt);
+
+    public List<double> Played(string clip) => sounds.Where(s => s.Clip == clip).Select(s => s.Time).ToList();
+
+    private void Record(string clip) => sounds.Add((clip, stage.Time));
+
+    public void Dispose()
+    {
+        soundMan.Played -= Record;
+        stage.Tweens.KillAll();
+        AppClock.Reset();
+        AppMan.ins = savedApp;
+        DataMan.ins = savedData;
+        GameMan.ins = savedGame;
+        SoundMan.ins = savedSound;
+        ObjectMan.ins = savedObjects;
+        SaveMan.ins = savedSave;
+    }
+}

@@ -1,0 +1,69 @@
+using Tallygrid.Tests.EndToEnd;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tallygrid.Tests.Screens;
+
+/// <summary>The real game started the way a player starts it, in a window, with screenshots of each first screen.</summary>
+[Collection("Statics")]
+public sealed class StartUpWindowTests
+{
+    private readonly ITestOutputHelper output;
+
+    public StartUpWindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+    }
+
+    private GameRun Run(string name, string script, params string[] args)
+    {
+        string file = GameProcess.WriteScript(name, script);
+        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
+        output.WriteLine($"{DisplayServer.Description}: {run}");
+        return run;
+    }
+
+    private static string Shot(string name)
+    {
+        string file = Path.Combine(RepoPaths.Artifacts, name + ".png");
+        File.Delete(file);
+        return file;
+    }
+
+    [Fact]
+    public void The_release_build_shows_the_preloader_and_then_the_menu()
+    {
+        string preloader = Shot("startup_preloader");
+        string menu = Shot("startup_menu");
+
+        var run = Run("startup_release", $"wait 0.6\nexpect scene Preloader\nshot {preloader}\nwait 3\nexpect scene MainMenu\nexpect @FPSCounter inactive\nshot {menu}\nquit\n");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(new FileInfo(preloader).Length > 10_000, "preloader screenshot missing or empty");
+        Assert.True(new FileInfo(menu).Length > 10_000, "menu screenshot missing or empty");
+    }
+
+    [Fact]
+    public void A_web_edition_starts_on_its_play_button()
+    {
+        string web = Shot("startup_webstart");
+
+        var run = Run("startup_web", $"wait 0.5\nexpect scene WebStart\nshot {web}\ntap @Content/BtnPlay\nwait 0.5\nexpect scene MainMenu\nquit\n",
+            "--channel", "Itchio");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(new FileInfo(web).Length > 10_000, "web start screenshot missing or empty");
+    }
+
+    [Fact]
+    public void A_dev_run_of_the_desktop_edition_opens_the_menu_with_the_frame_rate_display_and_plays_from_it()
+    {
+        string menu = Shot("startup_dev_menu");
+
+        var run = Run("startup_dev", $"wait 0.8\nexpect scene MainMenu\nshot {menu}\ntap @Content/QuickPlay/Play_0\nwait 0.5\nexpect scene Game\nquit\n",
+            "--channel", "Steam", "--release", "Dev");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(new FileInfo(menu).Length > 10_000, "menu screenshot missing or empty");
+    }
+}

@@ -1,0 +1,121 @@
+using Tallygrid.Data;
+using Tallygrid.Engine;
+using Tallygrid.Progress;
+using Tallygrid.Screens;
+using Tallygrid.Services;
+using Tallygrid.Tests.EndToEnd;
+using Xunit;
+using Console = Tallygrid.Services.Console;
+
+namespace Tallygrid.Tests.Services;
+
+/// <summary>
+/// A headless application with its own data folder, for the service managers: the release status and
+/// service switches are set before anything logs, and every manager instance is put back afterwards.
+/// </summary>
+internal sealed class ServiceApp : IDisposable
+{
+    private readonly AppMan? savedApp = AppMan.ins;
+    private readonly DataMan? savedData = DataMan.ins;
+    private readonly SaveMan? savedSave = SaveMan.ins;
+    private readonly GameMan? savedGame = GameMan.ins;
+    private readonly SoundMan? savedSound = SoundMan.ins;
+    private readonly FirebaseMan? savedFirebase = FirebaseMan.ins;
+    private readonly Console? savedConsole = Console.ins;
+    private readonly CrashReporter? savedCrash = CrashReporter.ins;
+
+    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "tallygrid-services-" + Guid.NewGuid().ToString("N"));
+    public readonly Stage Stage;
+    public readonly AppMan App;
+
+    public ServiceApp(AppMan.ReleaseStatus status = AppMan.ReleaseStatus.Dev, bool firebase = true, bool analytics = true,
+        string? remoteConfig = null, Action<string>? prepare = null)
+    {
+        Directory.CreateDirectory(DataDir);
+        prepare?.Invoke(DataDir);
+        if (remoteConfig != null)
+            File.WriteAllText(Path.Combine(DataDir, LocalRemoteConfig.FILE_NAME), remoteConfig);
+        // The store edition has the service; the desktop-store edition has none.
+        var config = new AppConfig
+        {
+            ContentRoot = RepoPaths.Content,
+            InMemorySave = true,
+            DataDir = DataDir,
+            Release = status,
+            Channel = firebase ? AppMan.Host.GooglePlay : AppMan.Host.Steam,
+            // A board on the command line: the Game screen opens first.
+            Play = new PlayRequest(0, 0, 0, 3, 3),
+            Seed = 5,
+        };
+        // The console starts with what the engine log holds: this application's lines only.
+        DevLog.Clear();
+        AppBoot.LoadContent(config);
+        Stage = AppBoot.CreateStage(config);
+        App = AppMan.ins!;
+        App.ANAL_ON = analytics;
+    }
+
+    public Console Console => Console.ins!;
+    public FirebaseMan Firebase => FirebaseMan.ins!;
+    public Player Player => GameMan.ins!.player!;
+    public DataMan Data => DataMan.ins!;
+
+    public string AnalyticsFile => Path.Combine(DataDir, LocalAnalytics.FILE_NAME);
+
+    /// <summary>The console's lines from <paramref name="from"/> on.</summary>
+    public List<string> LogLines(int from = 0) =>
+        Console.sb.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(from).ToList();
+
+    public int LogCount => LogLines().Count;
+
+    /// <summary>Lines without the time stamp, in order.</summary>
+    public List<string> Messages(int from = 0) =>
+        LogLines(from).Select(l => l.Contains("ms | ", StringComparison.Ordinal) ? l[(l.IndexOf("ms | ", StringComparison.Ordinal) + 5)..] : l).ToList();
+
+    /// <summary>Lets the start-up start the service (0.1 s in), then waits for its first fetch to be handled.</summary>
+    public void StartFirebase()
+    {
+        Stage.Run(0.2f);
+        Settle();
+    }
+
+    /// <summary>Waits for an outstanding fetch and runs the frame that handles its completion.</summary>
+    public void Settle()
+    {
+        if (Firebase.fetchTask is { } t)
+        {
+            Assert.True(t.Wait(TimeSpan.FromSeconds(30)), "the fetch did not complete");
+            Stage.Step(1f / 60);
+        }
+    }
+
+    /// <summary>The events written to analytics.jsonl (lines with a name), parsed.</summary>
+    public List<System.Text.Json.JsonElement> Events() =>
+        !File.Exists(AnalyticsFile)
+            ? new List<System.Text.Json.JsonElement>()
+            : File.ReadAllLines(AnalyticsFile)
+                .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone())
+                .Where(e => e.TryGetProperty("name", out _))
+                .ToList();
+
+    public void Dispose()
+    {
+        Console.ins?.CloseFile();
+        AppClock.Reset();
+        AppMan.ins = savedApp;
+        DataMan.ins = savedData;
+        SaveMan.ins = savedSave;
+        GameMan.ins = savedGame;
+        SoundMan.ins = savedSound;
+        FirebaseMan.ins = savedFirebase;
+        Console.ins = savedConsole;
+        CrashReporter.ins = savedCrash;
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
