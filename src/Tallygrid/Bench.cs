@@ -11,9 +11,10 @@ using Tallygrid.Session;
 namespace Tallygrid;
 
 /// <summary>
-/// The --bench mode: headless frame cost and allocations on the largest board, generation cost per
-/// math type, the cost of one save against a bare SQLite upsert, and, in a real window, the median
-/// frame time against an empty window of the same size.
+/// The --bench mode: headless frame cost and allocations of the Game screen on the largest board (at
+/// rest and with its menu sliding open and shut), generation cost per math type, the cost of one save
+/// against a bare SQLite upsert, and, in a real window, the median frame time against an empty window
+/// of the same size and with the menu animating.
 /// </summary>
 internal static class Bench
 {
@@ -47,6 +48,11 @@ internal static class Bench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Console.WriteLine(string.Format(inv, "headless update: {0:F2} us/frame, {1:F1} bytes allocated/frame over {2} frames",
             sw.Elapsed.TotalMilliseconds * 1000 / frames, bytes / (double)frames, frames));
+
+        // The same Game screen while its menu slides open and shut every 0.5 s (the tweens are made per toggle).
+        MenuFrames(stage, frames, dt, out double menuUs, out double menuBytes);
+        Console.WriteLine(string.Format(inv, "headless update, menu toggling every {0:F1} s: {1:F2} us/frame, {2:F1} bytes allocated/frame over {3} frames",
+            MENU_TOGGLE, menuUs, menuBytes, frames));
 
         // Generation: build and fill the largest board of every math type.
         var modes = DataMan.ins!.modeDataList;
@@ -82,13 +88,19 @@ internal static class Bench
         SaveStore();
 
         // The window figures need a window per process: run ourselves twice.
-        double? game1 = ChildMedian(config, largest, empty: false);
-        double? empty1 = ChildMedian(config, largest, empty: true);
+        double? game1 = ChildMedian(config, largest, empty: false, menu: false, out _);
+        double? empty1 = ChildMedian(config, largest, empty: true, menu: false, out _);
         if (game1 is double g && empty1 is double e)
             Console.WriteLine(string.Format(inv, "window {0}x{1}: median frame {2:F3} ms (empty window {3:F3} ms, ratio {4:F2})",
                 config.WindowWidth, config.WindowHeight, g, e, g / e));
         else
             Console.WriteLine("window: could not measure (no display or GL)");
+        double? menu1 = ChildMedian(config, largest, empty: false, menu: true, out double? menuAlloc);
+        if (menu1 is double mm)
+            Console.WriteLine(string.Format(inv, "window {0}x{1}, Game screen with the menu toggling every {2:F1} s: median frame (update + draw) {3:F3} ms, {4:F1} bytes allocated/frame",
+                config.WindowWidth, config.WindowHeight, MENU_TOGGLE, mm, menuAlloc ?? double.NaN));
+        else
+            Console.WriteLine("window, menu animating: could not measure (no display or GL)");
         return 0;
     }
 
@@ -236,8 +248,45 @@ internal static class Bench
         return best;
     }
 
-    private static double? ChildMedian(AppConfig config, PlayRequest play, bool empty)
+    /// <summary>Seconds between two toggles of the in-game menu in the menu figures.</summary>
+    private const float MENU_TOGGLE = 0.5f;
+
+    /// <summary>Set for the window child that toggles the Game screen's menu while it measures.</summary>
+    private const string MENU_ENV = "TALLYGRID_BENCH_MENU";
+
+    /// <summary>Opens the menu if it is shut and shuts it if it is open, on the current Game screen.</summary>
+    private static void ToggleMenu()
     {
+        if (GameMan.ins?.game is { IsDestroyed: false } game)
+            game.OpenPanelMenu(!game.btnMenu.isOpen);
+    }
+
+    /// <summary>Headless frames of the current stage with the menu toggled every <see cref="MENU_TOGGLE"/> seconds.</summary>
+    private static void MenuFrames(Stage stage, int frames, float dt, out double usPerFrame, out double bytesPerFrame)
+    {
+        int every = Math.Max(1, (int)MathF.Round(MENU_TOGGLE / dt));
+        for (int i = 0; i < every * 4; i++)
+        {
+            if (i % every == 0)
+                ToggleMenu();
+            stage.Step(dt);
+        }
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            if (i % every == 0)
+                ToggleMenu();
+            stage.Step(dt);
+        }
+        sw.Stop();
+        usPerFrame = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+    }
+
+    private static double? ChildMedian(AppConfig config, PlayRequest play, bool empty, bool menu, out double? allocPerFrame)
+    {
+        allocPerFrame = null;
         string exe = Environment.ProcessPath ?? "Tallygrid";
         var psi = new ProcessStartInfo(exe)
         {
@@ -254,15 +303,24 @@ internal static class Bench
             psi.ArgumentList.Add(a);
         if (empty)
             psi.ArgumentList.Add("--empty");
+        if (menu)
+            psi.Environment[MENU_ENV] = "1";
         try
         {
             using var p = Process.Start(psi)!;
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit(120_000);
+            double? median = null;
             foreach (var line in output.Split('\n'))
+            {
                 if (line.StartsWith("median ", StringComparison.Ordinal)
                     && double.TryParse(line.AsSpan(7), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
-                    return ms;
+                    median = ms;
+                if (line.StartsWith("alloc ", StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(6), NumberStyles.Float, CultureInfo.InvariantCulture, out double b))
+                    allocPerFrame = b;
+            }
+            return median;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -296,13 +354,32 @@ internal static class Bench
         };
         var clock = Stopwatch.StartNew();
         double last = 0;
+        // The menu child toggles the Game screen's menu every half second of stage time while it measures.
+        bool menu = !config.BenchEmpty && Environment.GetEnvironmentVariable(MENU_ENV) == "1";
+        double nextToggle = 0;
+        if (menu)
+        {
+            stage.Updated += _ =>
+            {
+                if (stage.Time < nextToggle)
+                    return;
+                nextToggle = stage.Time + MENU_TOGGLE;
+                ToggleMenu();
+            };
+        }
+        long bytes0 = 0;
         options.FrameDrawn = _ =>
         {
             double now = clock.Elapsed.TotalMilliseconds;
             if (warm > 0)
+            {
                 warm--;
+                bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            }
             else
+            {
                 times.Add(now - last);
+            }
             last = now;
             if (times.Count >= config.BenchFrames)
                 hostRef?.Quit(0);
@@ -310,9 +387,13 @@ internal static class Bench
         using var host = new GameHost(stage, options);
         hostRef = host;
         host.Run();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        int measured = times.Count;
         times.Sort();
         double median = times.Count == 0 ? 0 : times[times.Count / 2];
         Console.WriteLine("median " + median.ToString("F4", CultureInfo.InvariantCulture));
+        if (measured > 0)
+            Console.WriteLine("alloc " + (allocated / (double)measured).ToString("F1", CultureInfo.InvariantCulture));
         return 0;
     }
 }

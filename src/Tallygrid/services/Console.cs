@@ -406,12 +406,10 @@ public sealed class Console : Entity
             if (!NeedsGame(cmd, game))
                 return;
             bool win = s.Length == 1;
-            if (game!.Find("PanelGameOver") == null)
-                Missing(cmd, "the game-over panel on this Game screen; the board only ends");
             Close();
             Later(() =>
             {
-                if (!game.IsDestroyed && !game.ended)
+                if (!game!.IsDestroyed && !game.ended)
                     game.End(win);
             });
             return;

@@ -1,155 +1,713 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
+using Tallygrid.Progress;
 using Tallygrid.Puzzle;
 using Tallygrid.Screens;
+using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
 
 namespace Tallygrid.Session;
 
 /// <summary>
-/// The Game screen's controller: builds and opens the board, owns the three board events, checks the
-/// board after every switch and ends the game when every line is satisfied.
+/// The Game screen's controller. It lets the mode's rules build the board, opens it, owns the three
+/// board events, checks the board after every switch and ends the game when every line is satisfied;
+/// it serves the in-game actions (menu, reset, undo, hint, saving and restoring a position, surrender,
+/// re-roll) and the ways on from the game-over panel. Every new game is a new Game screen.
 /// </summary>
-public sealed partial class Game : Scene
+public sealed partial class Game : Scene, IGameOverHost
 {
+    public const float HINT_FLIGHT = 0.6f;
+    public const float HINT_ZOOM = 1.4f;
+    public const float HINT_ZOOM_DUR = 0.3f;
+    public const float HINT_HIDE_DELAY = 2f;
+    public const float AUTO_SOLVE_DELAY = 1f;
+
+    /// <summary>Rows of the header below the top edge: the title, then the mode header.</summary>
+    public const float TITLE_Y = -0.95f;
+    public const float MODE_HEADER_Y = -1.8f;
+
+    /// <summary>Depth of the header from the top edge; the zoom display must stay below it.</summary>
+    public const float HEADER_DEPTH = 2.3f;
+
+    /// <summary>From this visible width on, the header moves into the top left corner beside the board.</summary>
+    public const float WIDE_HEADER = 20f;
+
+    /// <summary>Distance from the top of the game-over card to the middle of the totals.</summary>
+    public const float TOTALS_GAP = 0.75f;
+
+    public const string EVENT_HINT_USE = "c_hint_use";
+    public const string EVENT_SURRENDER = "c_game_surrender";
+    public const string EVENT_REROLL = "c_game_reroll";
+
+    /// <summary>A hint needs a cell that differs from the solution; a fixed level without one has none to give.</summary>
+    public const string NO_HINT_TEXT = "There is nothing to hint on this board.";
+    public const string SURRENDER_TEXT = "Leave this game?\nThe board will be lost.";
+
+    /// <summary>"~" is replaced by the cost.</summary>
+    public const string REROLL_TEXT = "Reroll this level for ~ Coins?\nYou get a new board.";
+
     public ModeData modeData;
     public readonly Board board;
+    public Player? player;
+    public Modifier? mod;
     public Theme? theme;
+    public int savedScore;
     public readonly List<Move> moves = new();
+
+    /// <summary>The position the player saved on this screen, row by row; empty when none.</summary>
+    public readonly List<List<(bool on, bool locked)>> savedState = new();
+    public BoardSavedData? savedData;
+    public int rewardCoin;
+    public int rewardHint;
+    public int hintUsage;
     public int binaryLength = 1;
     public bool enableZoomNode;
     public readonly ZoomNode zoomNode;
     public Node? hoveredNode;
+    public int rerollCost;
     public bool win;
+
+    /// <summary>The game has ended; nothing ends it again.</summary>
     public bool ended;
+
+    /// <summary>The screen that back and next open; a mode may redirect it.</summary>
+    public string nextScene = "Game";
+    public bool hintAnimation;
+    public Tween? hintAnimationHideDelay;
+    public readonly StringBuilder sb = new();
+
+    /// <summary>Draws of the screen itself (which wrong cell a hint shows, the spark's colour).</summary>
+    public Random random = Rng.FromTime();
+
+    /// <summary>Makes the rules of the game's mode; a test may hand in its own before the screen starts.</summary>
+    public Func<int, Modifier> createModifier = Modifier.Create;
 
     public readonly EventBox boxCurrentEvent = new();
     public readonly GameEvent nodeSwitchEvent = new();
     public readonly EventNode nodeLockEvent = new();
 
-    public readonly Sprite bg;
-    public readonly Label title;
-    public readonly Label subtitle;
+    // ---- Layout, bottom to top ----------------------------------------------------------------
+
+    public readonly Bg bg;
+    public readonly Entity headerBar;
+
+    /// <summary>The title over the mode header; campaign games show their own text here.</summary>
+    public readonly Label tmpHeader;
+    public readonly ModeHeader modeHeader;
+    public readonly BtnSmall btnHome;
+    public readonly PanelMenu panelMenu;
+    public readonly BtnMenu btnMenu;
+    public readonly HintParticle hintParticle;
+    public readonly PanelGetHint panelGetHint;
+    public readonly PopupConfirm popupSurrender;
+    public readonly PopupConfirm popupReroll;
+    public readonly PanelGameOver panelGameOver;
+
+    /// <summary>The player's totals, shown over the game-over panel while the rewards count in.</summary>
+    public readonly PanelCoin panelCoin;
+
+    /// <summary>Keeps every touch off the screen while the board opens.</summary>
     public readonly Entity transCover;
-    public readonly Label winBanner;
 
     private readonly Action checkBoard;
     private readonly Action startGame;
+    private readonly Action autoSolve;
+    private readonly Action hintLand;
+    private readonly Action hintHide;
+    private readonly Action showTotals;
+    private readonly Action<float> countCoin;
+    private readonly Action<float> countHint;
+    private Node? hintNode;
+    private int checkSuspended;
+    private int coinBefore, hintBefore;
 
     public Game() : base("Game")
     {
         modeData = GameMan.ins?.modeData ?? new ModeData();
-        bg = Add(new Sprite("Bg") { FillWhenMissing = true });
+        bg = Add(new Bg());
         board = Add(new Board());
         zoomNode = Add(new ZoomNode());
-        title = Add(new Label("Title", "", 0.62f) { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, -1.0f), MaxWidth = 8f });
-        subtitle = Add(new Label("Subtitle", "", 0.42f) { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, -1.75f), MaxWidth = 8f });
-        winBanner = Add(new Label("WinBanner", "Solved!", 0.95f) { Anchor = Anchor.Bottom, AnchorOffset = new Vector2(0, 2.2f), Active = false });
+
+        headerBar = Add(new Entity("Header"));
+        tmpHeader = headerBar.Add(new Label("Title", "", 0.5f) { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, TITLE_Y), MaxWidth = 6f });
+        modeHeader = headerBar.Add(new ModeHeader { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, MODE_HEADER_Y) });
+        btnHome = headerBar.Add(new BtnSmall("BtnHome", "Sprites/UI/home") { Anchor = Anchor.TopLeft, AnchorOffset = new Vector2(0.8f, -0.95f) });
+
+        panelMenu = Add(new PanelMenu());
+        btnMenu = Add(new BtnMenu { Anchor = Anchor.BottomRight, AnchorOffset = new Vector2(-0.75f, 0.8f) });
+        hintParticle = Add(new HintParticle());
+        panelGetHint = Add(new PanelGetHint());
+        popupSurrender = Add(new PopupConfirm("PopupSurrender", SURRENDER_TEXT));
+        popupReroll = Add(new PopupConfirm("PopupReroll", REROLL_TEXT));
+        panelGameOver = Add(new PanelGameOver(this));
+        // Placed over the game-over card when the game ends, above its dimming.
+        panelCoin = Add(new PanelCoin("PanelCoin", autoUpdate: false, autoHide: true) { Anchor = Anchor.Bottom });
+        panelCoin.btnRefill.Active = false;
         transCover = Add(new Entity("TransCover") { Active = false });
+
         checkBoard = CheckBoard;
         startGame = StartGame;
+        autoSolve = () => board.Solve(true);
+        hintLand = HintLand;
+        hintHide = HintHide;
+        showTotals = ShowTotals;
+        countCoin = v => panelCoin.SetCoin((int)MathF.Round(v));
+        countHint = v => panelCoin.SetHint((int)MathF.Round(v));
     }
 
     /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
     public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
 
-    private Tweener? Tweens => Stage.Current?.Tweens;
+    private static Tweener? Tweens => Stage.Current?.Tweens;
+
+    private static void Sfx(string clip) => SoundMan.ins?.PlaySfx(clip);
+
+    // ---- Start --------------------------------------------------------------------------------
 
     protected override void Start()
     {
         var gm = GameMan.ins ?? new GameMan();
         gm.game = this;
         modeData = gm.modeData ?? modeData;
+        player = gm.player;
         theme = gm.theme;
+        board.game = this;
+        board.random = gm.TakePuzzleRng();
+        // A seeded run gets a new board on next and re-roll too, the same sequence every run.
+        if (gm.nextSeed is ulong seed)
+            gm.nextSeed = unchecked(seed * 6364136223846793005UL + 1442695040888963407UL);
+        savedData = new BoardSavedData(this);
         if (modeData.mathType == MATH_BINARY)
         {
             binaryLength = modeData.poolIdx != 0 ? 2 : 1;
             enableZoomNode = modeData.poolIdx != 0;
         }
-        ApplyTheme();
+        rerollCost = DataMan.ins?.appData.rerollCost ?? 0;
+        tmpHeader.Text = TitleText();
+        if (theme != null)
+            tmpHeader.Color = theme.textColor;
         LayoutToArea();
-        board.game = this;
-        board.random = gm.TakePuzzleRng();
-        board.Init();
-        board.InitRandomValues();
+
+        mod = createModifier(modeData.modeType);
+        mod.Init();
+        mod.InitBoard();
+        mod.InitHeader();
+        LayoutHeader();
+        // Devices may dim the screen after 120 s without input; the desktop window has no such setting
+        // of its own and leaves it to the system.
+
         transCover.Active = true;
+        var th = theme;
+        if (th != null)
+            hintParticle.SetColor(Color.Lerp(th.iconIdleColor, th.iconHoverColor, (float)random.NextDouble()));
+        // After the boxes: their highlights are current when the board is checked.
         nodeSwitchEvent.AddListener(checkBoard);
+        BindButtons();
         Open(Cover.DEFAULT_DURATION);
         float d = board.Open();
-        Tweens?.DelayedCall(d, startGame);
+        var tw = Tweens;
+        if (tw != null)
+            tw.DelayedCall(d, startGame);
+        else
+            StartGame();
         if (Stage.Current != null)
             Stage.Current.AreaChanged += OnAreaChanged;
     }
 
-    private void ApplyTheme()
+    private void BindButtons()
     {
-        var th = theme;
-        if (th == null)
-            return;
-        var bgPath = th.GetSprite("bg");
-        bg.TexturePath = bgPath;
-        bg.Color = bgPath != null ? Color.White : th.bgColor;
-        title.Color = th.textColor;
-        subtitle.Color = th.text2Color;
-        winBanner.Color = th.iconHoverColor;
+        btnHome.btn.Clicked += OnBtnHomeClick;
+        btnMenu.btn.Clicked += ToggleMenu;
+        panelMenu.btnReset.btn.Clicked += Reset;
+        panelMenu.btnUndo.btn.Clicked += Undo;
+        panelMenu.btnReroll.btn.Clicked += OnBtnRerollClick;
+        panelMenu.btnHint.btn.Clicked += Hint;
+        panelMenu.btnSaveState.btn.Clicked += SaveState;
+        panelMenu.btnLoadState.btn.Clicked += LoadState;
+        // The menu's own home button leads home like the header's.
+        panelMenu.btnHome.btn.Clicked += OnBtnHomeClick;
+        popupSurrender.btnYes.btn.Clicked += Surrender;
+        popupSurrender.btnNo.btn.Clicked += CancelSurrender;
+        popupReroll.btnYes.btn.Clicked += Reroll;
+        popupReroll.btnNo.btn.Clicked += CancelReroll;
+        popupReroll.tmp.Text = popupReroll.tmp.Text.Replace("~", rerollCost.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    /// <summary>"Addition · Casual": the math type and the mode by name.</summary>
+    private string TitleText()
+    {
         var data = DataMan.ins?.modeDataList;
-        string math = data?.mathList is { } list && modeData.mathType >= 0 && modeData.mathType < list.Length ? list[modeData.mathType].mathName : "";
+        string math = Modifier.MathDataOf(modeData.mathType)?.mathName ?? "";
         string mode = data?.modeNames is { } names && modeData.modeType >= 0 && modeData.modeType < names.Length ? names[modeData.modeType] : "";
-        title.Text = mode.Length > 0 ? math + " · " + mode : math;
-        subtitle.Text = modeData.size[0].ToString(CultureInfo.InvariantCulture) + " x " + modeData.size[1].ToString(CultureInfo.InvariantCulture);
+        return mode.Length > 0 && math.Length > 0 ? math + " · " + mode : math + mode;
     }
 
     private void OnAreaChanged(DesignArea area)
     {
         LayoutToArea();
         board.Fit();
+        LayoutHeader();
+    }
+
+    /// <summary>
+    /// Title over the mode header, centred. A wide window has room for both in the top left corner; a
+    /// board whose zoom display reaches into the header keeps only the mode header, in the title's row.
+    /// </summary>
+    private void LayoutHeader()
+    {
+        bool wide = AppMan.screenW >= WIDE_HEADER;
+        bool compact = !wide && enableZoomNode && zoomNode.WorldPosition.Y + zoomNode.bg.Size.Y * 0.5f > AppMan.screenH * 0.5f - HEADER_DEPTH;
+        tmpHeader.Active = !compact;
+        if (wide)
+        {
+            // Beside the home button; the mode header at its full width (three parts and two gaps).
+            float left = 1.55f;
+            float half = ((2f + ModeHeader.SIZE_WIDTH) * ModeHeader.UNIT + 0.44f) * 0.5f;
+            tmpHeader.Anchor = Anchor.TopLeft;
+            tmpHeader.HAlign = HAlign.Left;
+            tmpHeader.AnchorOffset = new Vector2(left, TITLE_Y);
+            modeHeader.Anchor = Anchor.TopLeft;
+            modeHeader.AnchorOffset = new Vector2(left + half, MODE_HEADER_Y);
+            return;
+        }
+        tmpHeader.Anchor = Anchor.Top;
+        tmpHeader.HAlign = HAlign.Center;
+        tmpHeader.AnchorOffset = new Vector2(0, TITLE_Y);
+        modeHeader.Anchor = Anchor.Top;
+        modeHeader.AnchorOffset = new Vector2(0, compact ? TITLE_Y : MODE_HEADER_Y);
     }
 
     private void LayoutToArea()
     {
-        float w = AppMan.screenW, h = AppMan.screenH;
-        bg.Size = new Vector2(w, h);
-        transCover.HitArea = RectF.Centered(w, h);
+        transCover.HitArea = RectF.Centered(AppMan.screenW, AppMan.screenH);
     }
 
     public void StartGame()
     {
         transCover.Active = false;
+        mod?.StartGame();
+        player?.StartGameTimer();
+        if (GameMan.ins?.autoSolveFromTop == true)
+            Tweens?.DelayedCall(AUTO_SOLVE_DELAY, autoSolve).SetTarget(board);
     }
+
+    /// <summary>For the binary type only: digits per cell, with the zoom display for two.</summary>
+    public void SetBinaryLength(int bl)
+    {
+        if (modeData.mathType != MATH_BINARY)
+            return;
+        binaryLength = bl;
+        enableZoomNode = bl == 2;
+    }
+
+    // ---- Checking and the end -------------------------------------------------------------------
 
     public void CheckBoard()
     {
-        if (!ended && board.Check())
+        if (checkSuspended > 0 || ended)
+            return;
+        if (board.Check())
             End(true);
+    }
+
+    /// <summary>
+    /// Several cells change as one action (reset, undo, loading a position): the board is checked once
+    /// afterwards, so a passing mixture of the old and the new position never ends the game.
+    /// </summary>
+    private void BeginBatch() => checkSuspended++;
+
+    private void EndBatch()
+    {
+        checkSuspended--;
+        CheckBoard();
     }
 
     public void End(bool isWin)
     {
-        win = isWin;
+        if (ended)
+            return;
         ended = true;
+        win = isWin;
         if (isWin)
             board.AnimateFinish();
-        // Nothing may switch a finished board and end it again.
-        transCover.Active = true;
-        winBanner.Active = isWin;
-        if (isWin && Tweens is { } tw)
+        OpenPanelMenu(false);
+        player?.StopGameTimer();
+        player?.StopAppTimer();
+        mod?.GameOver(isWin);
+        coinBefore = player?.coin ?? 0;
+        hintBefore = player?.hint ?? 0;
+        panelGameOver.Show(isWin);
+        PlaceTotals();
+        // The totals count in beside the rewards; a capped day shows them at once by its warning.
+        panelCoin.SetCoin(coinBefore);
+        panelCoin.SetHint(hintBefore);
+        var tw = Tweens;
+        if (rewardCoin > 0 || rewardHint > 0)
         {
-            winBanner.Scale = Vector2.Zero;
-            tw.Scale(winBanner, 1f, 0.45f).SetDelay(0.3f).SetEase(Ease.OutBack);
+            if (tw != null)
+                tw.DelayedCall(PanelGameOver.COIN_DELAY, showTotals).SetTarget(panelCoin);
+            else
+                ShowTotals();
+        }
+        else if (panelGameOver.coinCapped)
+        {
+            panelCoin.InstantShow();
         }
     }
+
+    /// <summary>Puts the totals just above the game-over card (the card sits on the bottom edge and is laid out by now).</summary>
+    private void PlaceTotals()
+    {
+        var card = panelGameOver.boxTop;
+        float top = card.LocalPosition.Y + card.Size.Y * (1f - card.Pivot.Y);
+        panelCoin.AnchorOffset = new Vector2(0, top + TOTALS_GAP);
+    }
+
+    private void ShowTotals()
+    {
+        panelCoin.Show();
+        int coin = player?.coin ?? coinBefore, hint = player?.hint ?? hintBefore;
+        var tw = Tweens;
+        if (tw == null)
+        {
+            panelCoin.SetCoin(coin);
+            panelCoin.SetHint(hint);
+            return;
+        }
+        if (coin != coinBefore)
+        {
+            Pulse(tw, panelCoin.iconCoin);
+            panelCoin.coinTween = tw.Value(coinBefore, coin, PanelCoin.CountDuration(coinBefore, coin), countCoin).SetTarget(panelCoin.tmpCoin);
+        }
+        if (hint != hintBefore)
+        {
+            Pulse(tw, panelCoin.iconHint);
+            panelCoin.hintTween = tw.Value(hintBefore, hint, PanelCoin.CountDuration(hintBefore, hint), countHint).SetTarget(panelCoin.tmpHint);
+        }
+    }
+
+    private static void Pulse(Tweener tw, Sprite icon)
+    {
+        tw.Kill(icon);
+        tw.Scale(icon, 1.4f, 0.3f);
+        tw.Scale(icon, 1f, 0.3f).SetDelay(0.3f);
+    }
+
+    // ---- Menu actions ---------------------------------------------------------------------------
+
+    public void ToggleMenu()
+    {
+        OpenPanelMenu(!btnMenu.isOpen);
+        Sfx("btn_2");
+        Sfx("swoosh");
+    }
+
+    public void OpenPanelMenu(bool open)
+    {
+        btnMenu.SetOpen(open);
+        panelMenu.SetOpen(open);
+    }
+
+    /// <summary>Back to the start position; the saved position stays.</summary>
+    public void Reset()
+    {
+        mod?.Reset();
+        BeginBatch();
+        board.Reset();
+        EndBatch();
+        moves.Clear();
+        Sfx("btn_2");
+    }
+
+    /// <summary>Takes back the last move whole (a line lock is one move), without recording a new one.</summary>
+    public void Undo()
+    {
+        if (moves.Count == 0)
+        {
+            Sfx("btn_3");
+            return;
+        }
+        var move = moves[^1];
+        moves.RemoveAt(moves.Count - 1);
+        BeginBatch();
+        foreach (var n in move.nodes)
+        {
+            if (move.type == MoveType.ToggleOn)
+                n.SetOn(!n.isOn);
+            else
+                n.SetLock(!n.isLocked);
+        }
+        EndBatch();
+        Sfx("btn_2");
+    }
+
+    /// <summary>
+    /// Points at one cell that differs from the solution with a spark flying from the hint button, and
+    /// spends a hint. While a spark flies further taps do nothing. With no hints left the channels that
+    /// sell hints open the hint panel; with no wrong cell to show, a toast says so and nothing is spent.
+    /// </summary>
+    public void Hint()
+    {
+        if (hintAnimation)
+            return;
+        Sfx("btn_2");
+        if (player == null || player.hint <= 0)
+        {
+            var host = AppMan.ins?.host;
+            if (host is AppMan.Host.GooglePlay or AppMan.Host.GameDistribution)
+            {
+                panelGetHint.Open();
+                Sfx("swoosh");
+            }
+            return;
+        }
+        var wrong = board.GetWrongNodes();
+        if (wrong.Count == 0)
+        {
+            PopupWarning.ins?.Show(NO_HINT_TEXT);
+            return;
+        }
+        var node = wrong[random.Next(wrong.Count)];
+        player.AddHint(-1);
+        hintUsage++;
+        hintAnimation = true;
+        hintNode = node;
+
+        hintParticle.LocalPosition = panelMenu.btnHint.icon.WorldPosition;
+        hintParticle.Play();
+        Sfx("hint");
+        var tw = Tweens;
+        if (tw == null)
+        {
+            hintParticle.LocalPosition = node.WorldPosition;
+            HintLand();
+        }
+        else
+        {
+            tw.Kill(hintParticle);
+            tw.Move(hintParticle, node.WorldPosition, HINT_FLIGHT);
+            tw.DelayedCall(HINT_FLIGHT, hintLand);
+            hintAnimationHideDelay?.Kill();
+            hintAnimationHideDelay = tw.DelayedCall(HINT_HIDE_DELAY, hintHide);
+        }
+        FirebaseMan.ins?.LogEvent(EVENT_HINT_USE);
+    }
+
+    private void HintLand()
+    {
+        var n = hintNode;
+        var tw = Tweens;
+        if (n != null && !n.IsDestroyed && tw != null)
+        {
+            tw.Scale(n, HINT_ZOOM, HINT_ZOOM_DUR);
+            tw.Scale(n, 1f, HINT_ZOOM_DUR).SetDelay(HINT_ZOOM_DUR);
+        }
+        hintParticle.Burst();
+        Sfx("node_zoom");
+        hintAnimation = false;
+    }
+
+    private void HintHide()
+    {
+        hintParticle.Stop();
+        hintParticle.Active = false;
+        hintAnimationHideDelay = null;
+    }
+
+    /// <summary>Remembers the on and lock state of every cell, row by row, for as long as the screen lives.</summary>
+    public void SaveState()
+    {
+        var rows = board.nodes;
+        while (savedState.Count > rows.Count)
+            savedState.RemoveAt(savedState.Count - 1);
+        for (int r = 0; r < rows.Count; r++)
+        {
+            if (r == savedState.Count)
+                savedState.Add(new List<(bool on, bool locked)>(rows[r].Count));
+            var row = savedState[r];
+            row.Clear();
+            foreach (var n in rows[r])
+                row.Add((n.isOn, n.isLocked));
+        }
+        Sfx("btn_2");
+    }
+
+    /// <summary>Brings back the saved position and forgets the moves made since.</summary>
+    public void LoadState()
+    {
+        if (savedState.Count == 0)
+        {
+            Sfx("btn_3");
+            return;
+        }
+        var rows = board.nodes;
+        BeginBatch();
+        for (int r = 0; r < rows.Count && r < savedState.Count; r++)
+        {
+            var saved = savedState[r];
+            for (int c = 0; c < rows[r].Count && c < saved.Count; c++)
+            {
+                rows[r][c].SetOn(saved[c].on);
+                rows[r][c].SetLock(saved[c].locked);
+            }
+        }
+        EndBatch();
+        moves.Clear();
+        Sfx("btn_2");
+    }
+
+    // ---- Leaving --------------------------------------------------------------------------------
+
+    public void OnBtnHomeClick()
+    {
+        if (player is not { confirmQuit: true })
+        {
+            Surrender();
+            return;
+        }
+        Sfx("btn_2");
+        popupSurrender.Show();
+    }
+
+    public void Surrender()
+    {
+        FirebaseMan.ins?.LogEvent(EVENT_SURRENDER,
+            new FbParam("math", mod?.mathData?.codeName ?? ""),
+            new FbParam("mode", (long)modeData.modeType),
+            new FbParam("pool_idx", (long)modeData.poolIdx),
+            new FbParam("size", SizeText()),
+            new FbParam("play_time", PanelGameOver.FormatPlayTime(player?.gameTime ?? TimeSpan.Zero)));
+        player?.StopGameTimer();
+        mod?.Surrender();
+        GoHome();
+    }
+
+    public void CancelSurrender()
+    {
+        Sfx("btn_2");
+        popupSurrender.Hide();
+    }
+
+    public void OnBtnRerollClick()
+    {
+        if ((player?.coin ?? 0) < rerollCost)
+        {
+            PopupWarning.ins?.Show("You need " + rerollCost.ToString(CultureInfo.InvariantCulture) + " Coins to reroll this level!");
+            return;
+        }
+        Sfx("btn_2");
+        popupReroll.Show();
+    }
+
+    /// <summary>Pays for a new puzzle of the same game, forgets the saved level and opens it.</summary>
+    public void Reroll()
+    {
+        player?.AddCoin(-rerollCost);
+        Sfx("btn_2");
+        FirebaseMan.ins?.LogEvent(EVENT_REROLL,
+            new FbParam("math", mod?.mathData?.codeName ?? ""),
+            new FbParam("mode", (long)modeData.modeType),
+            new FbParam("pool_idx", (long)modeData.poolIdx),
+            new FbParam("size", SizeText()),
+            new FbParam("level", (long)savedScore + 1));
+        player?.StopGameTimer();
+        savedData?.Clear();
+        OpenScene("Game", Cover.DEFAULT_DURATION);
+    }
+
+    public void CancelReroll()
+    {
+        Sfx("btn_2");
+        popupReroll.Hide();
+    }
+
+    private string SizeText()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        sb.Clear();
+        sb.Append(board.size[0].ToString(inv)).Append('x').Append(board.size[1].ToString(inv));
+        return sb.ToString();
+    }
+
+    /// <summary>To mode selection at the previous choice; the development menu stands in until that screen exists.</summary>
+    public void GoBack()
+    {
+        Sfx("btn_2");
+        nextScene = "SelectMode";
+        if (GameMan.ins != null)
+            GameMan.ins.autoSelectMode = true;
+        mod?.GoBack();
+        if (AppMan.ins?.HasScene(nextScene) != true)
+        {
+            DevLog.LogWithTime("Game - there is no \"" + nextScene + "\" screen yet; back opens the main menu.");
+            nextScene = DevMenu.SCENE_NAME;
+        }
+        OpenScene(nextScene, Cover.DEFAULT_DURATION);
+    }
+
+    public void GoHome()
+    {
+        SoundMan.ins?.PlayVoice("");
+        Sfx("btn_2");
+        if (GameMan.ins != null)
+            GameMan.ins.modeData = null;
+        OpenScene(DevMenu.SCENE_NAME, Cover.DEFAULT_DURATION);
+    }
+
+    /// <summary>A new puzzle of the same game (a campaign game moves on to its next level).</summary>
+    public void GoNext()
+    {
+        Sfx("btn_2");
+        nextScene = "Game";
+        mod?.GoNext();
+        if (AppMan.ins?.HasScene(nextScene) != true)
+        {
+            DevLog.LogWithTime("Game - there is no \"" + nextScene + "\" screen yet; next opens the main menu.");
+            nextScene = DevMenu.SCENE_NAME;
+        }
+        OpenScene(nextScene, Cover.DEFAULT_DURATION);
+    }
+
+    // ---- Every frame ----------------------------------------------------------------------------
 
     protected override void Tick(float dt)
     {
         var input = Stage.Current?.Input;
         if (input == null || !isActive)
             return;
+        if (input.KeyPressed(Keys.Escape))
+            OnBackKey();
         // A right click locks the cell under the pointer, as a long press does.
         if (input.RightPressedThisFrame && hoveredNode is { enableLock: true, IsDestroyed: false } n)
             n.ActionLock();
+    }
+
+    /// <summary>
+    /// The back key: home (through the confirmation) while nothing is over the board; it answers "no"
+    /// to an open confirmation. The game-over and hint panels handle the key themselves.
+    /// </summary>
+    private void OnBackKey()
+    {
+        if (popupSurrender.Active)
+        {
+            if (popupSurrender.IsOpen)
+                CancelSurrender();
+            return;
+        }
+        if (popupReroll.Active)
+        {
+            if (popupReroll.IsOpen)
+                CancelReroll();
+            return;
+        }
+        if (panelGameOver.IsShown || panelGetHint.IsShown)
+            return;
+        OnBtnHomeClick();
     }
 
     protected override void OnDestroy()
@@ -159,4 +717,28 @@ public sealed partial class Game : Scene
         if (GameMan.ins?.game == this)
             GameMan.ins.game = null;
     }
+
+    // ---- What the game-over panel sees ----------------------------------------------------------
+
+    ModeData IGameOverHost.modeData => modeData;
+
+    int[] IGameOverHost.boardSize => board.size;
+
+    int IGameOverHost.rewardCoin
+    {
+        get => rewardCoin;
+        set => rewardCoin = value;
+    }
+
+    int IGameOverHost.rewardHint
+    {
+        get => rewardHint;
+        set => rewardHint = value;
+    }
+
+    int IGameOverHost.hintUsage => hintUsage;
+
+    bool IGameOverHost.IsActive => isActive;
+
+    MathData? IGameOverHost.mathData => mod?.mathData;
 }

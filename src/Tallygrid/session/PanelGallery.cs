@@ -25,7 +25,10 @@ public sealed class PanelGallery : Scene
         GetHint = 2,
         Timed = 3,
         Lose = 4,
+        Endless = 5,
     }
+
+    private const int ViewCount = 6;
 
     private const int Columns = 5;
     private const int Rows = 5;
@@ -58,7 +61,7 @@ public sealed class PanelGallery : Scene
     /// <summary>Moves on to the next panel.</summary>
     public void NextView()
     {
-        view = (View)(((int)view + 1) % 5);
+        view = (View)(((int)view + 1) % ViewCount);
         Build();
         Present();
     }
@@ -124,6 +127,16 @@ public sealed class PanelGallery : Scene
             case View.Lose:
                 host.Reward(0, 0);
                 panelGameOver!.Show(false);
+                break;
+            case View.Endless:
+                host.Reward(30, 2);
+                var header = panelGameOver!.modeHeader;
+                header.Active = true;
+                header.SetMath(Game.MATH_ADD);
+                header.SetMode(Game.MODE_ENDLESS);
+                header.SetSize("12", 1.2f);
+                panelGameOver.btnLeaderboard.Active = true;
+                panelGameOver.Show(true);
                 break;
         }
     }

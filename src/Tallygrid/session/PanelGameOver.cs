@@ -31,20 +31,24 @@ public sealed class PanelGameOver : ThemedUI
     public const float STAR_DUR = 0.3f;
 
     public const float BOX_WIDTH = 8.2f;
-    public const float BOX_HEIGHT = 6.9f;
-    public const float ICON_SIZE = 2.1f;
+    public const float BOX_MIN_HEIGHT = 4.6f;
+    public const float ICON_SIZE = 1.8f;
+    public const float HALO_SIZE = ICON_SIZE * 1.4f;
 
     /// <summary>Opacity of the cover that dims the board while the panel is up.</summary>
     public const float COVER_ALPHA = 0.6f;
 
     // Heights above the bottom edge of the design area.
     private const float BoxBottom = Footer.HEIGHT + 0.35f;
-    private const float BoxTop = BoxBottom + BOX_HEIGHT;
-    private const float SlotY = BoxTop - 0.75f;
-    private const float IconY = BoxTop - 2.45f;
-    private const float ResultY = BoxTop - 4.2f;
-    private const float TimeY = BoxTop - 4.85f;
-    private const float CoinY = BoxTop - 5.9f;
+
+    // The card's rows from the top, each only while it has something to show; the card fits around them.
+    private const float PadTop = 0.55f;
+    private const float PadBottom = 0.6f;
+    private const float SlotH = 1.1f;
+    private const float IconH = HALO_SIZE + 0.15f;
+    private const float ResultH = 0.85f;
+    private const float TimeH = 0.6f;
+    private const float CoinH = 1.15f;
 
     // The reward pill, packed around the lines that are shown (the coin panel's own layout keeps room
     // for hidden parts).
@@ -53,6 +57,7 @@ public sealed class PanelGameOver : ThemedUI
     private const float PillGroupGap = 0.45f;
     private const float WarningSize = 0.55f;
     private const float WarningGap = 0.2f;
+    private const float ShadowSpread = 0.4f;
 
     public bool win;
     public IGameOverHost? game;
@@ -122,35 +127,28 @@ public sealed class PanelGameOver : ThemedUI
         cover.SetSize(60f, 60f);
 
         body = Add(new Entity("Body") { Anchor = Anchor.Bottom });
-        float boxY = (BoxBottom + BoxTop) * 0.5f;
         // The shadow opens with the card, drawn under it.
-        boxShadow = body.Add(ScrollShadow.Drop("Shadow", BOX_WIDTH, BOX_HEIGHT, 0.4f, 0.12f, 0.6f));
-        boxShadow.LocalPosition += new Vector2(0, boxY);
+        boxShadow = body.Add(ScrollShadow.Drop("Shadow", BOX_WIDTH, BOX_MIN_HEIGHT, ShadowSpread, 0.12f, 0.6f));
         boxTop = body.Add(new Sprite("BoxTop", "Sprites/UI/rounded")
         {
-            Size = new Vector2(BOX_WIDTH, BOX_HEIGHT),
+            Size = new Vector2(BOX_WIDTH, BOX_MIN_HEIGHT),
             SliceUnitsPerPixel = 0.0125f,
-            LocalPosition = new Vector2(0, boxY),
         });
 
         content = body.Add(new Entity("Content"));
         modeHeader = content.Add(new ModeHeader());
-        modeHeader.LocalPosition = new Vector2(0, SlotY);
         modeHeader.Active = false;
         iconStar = content.Add(new StarBadge("IconStar", 0.8f));
-        iconStar.LocalPosition = new Vector2(0, SlotY);
         iconStar.Active = false;
         btnLeaderboard = content.Add(new BtnSmall("BtnLeaderboard", "Sprites/UI/leaderboard", 0.75f));
-        btnLeaderboard.LocalPosition = new Vector2(BOX_WIDTH * 0.5f - 0.75f, SlotY);
         btnLeaderboard.Active = false;
 
-        iconHalo = content.Add(new Sprite("IconHalo", "Sprites/UI/circle") { Size = new Vector2(ICON_SIZE * 1.45f, ICON_SIZE * 1.45f), LocalPosition = new Vector2(0, IconY), Scale = Vector2.Zero });
-        iconWin = content.Add(new Sprite("IconWin", winSprites[1]) { Size = new Vector2(ICON_SIZE, ICON_SIZE), LocalPosition = new Vector2(0, IconY), Scale = Vector2.Zero });
-        tmpResult = content.Add(new Label("TmpResult", "", 0.62f) { LocalPosition = new Vector2(0, ResultY), MaxWidth = BOX_WIDTH - 1f });
-        tmpTime = content.Add(new Label("TmpTime", "", 0.46f) { LocalPosition = new Vector2(0, TimeY), Active = false });
+        iconHalo = content.Add(new Sprite("IconHalo", "Sprites/UI/circle") { Size = new Vector2(HALO_SIZE, HALO_SIZE), Scale = Vector2.Zero });
+        iconWin = content.Add(new Sprite("IconWin", winSprites[1]) { Size = new Vector2(ICON_SIZE, ICON_SIZE), Scale = Vector2.Zero });
+        tmpResult = content.Add(new Label("TmpResult", "", 0.62f) { MaxWidth = BOX_WIDTH - 1f });
+        tmpTime = content.Add(new Label("TmpTime", "", 0.46f) { Active = false });
 
         panelCoin = content.Add(new PanelCoin("PanelCoin", autoUpdate: false, autoHide: true));
-        panelCoin.LocalPosition = new Vector2(0, CoinY);
         panelCoin.btnRefill.Active = false;
         btnRewardWarning = panelCoin.body.Add(new BtnSmall("BtnRewardWarning", "Sprites/UI/info", WarningSize));
         btnRewardWarning.Active = false;
@@ -168,6 +166,7 @@ public sealed class PanelGameOver : ThemedUI
 
         showCoins = ShowCoins;
         Active = false;
+        LayoutCard(false);
         LayoutButtons(AppMan.screenW);
         Awake();
     }
@@ -270,6 +269,7 @@ public sealed class PanelGameOver : ThemedUI
         panelCoin.tmpHint.Active = hintLine;
 
         tmpResult.Text = win ? WIN_TEXT : LOSE_TEXT;
+        LayoutCard(coinLine || hintLine);
         iconWin.TexturePath = winSprites[win ? 1 : 0];
         ColorResult();
         iconWin.Scale = Vector2.Zero;
@@ -448,6 +448,43 @@ public sealed class PanelGameOver : ThemedUI
         btnRewardWarning.LocalPosition = new Vector2(left + width + WarningGap + WarningSize * 0.65f, 0);
     }
 
+    /// <summary>
+    /// Stacks the rows that have something to show (the modes' badge row, the icon, the result, the
+    /// time, the rewards) and fits the card around them above the footer.
+    /// </summary>
+    private void LayoutCard(bool rewards)
+    {
+        bool slot = iconStar.Active || modeHeader.Active || btnLeaderboard.Active;
+        bool time = tmpTime.Active;
+        float h = PadTop + (slot ? SlotH : 0f) + IconH + ResultH + (time ? TimeH : 0f) + (rewards ? CoinH : 0f) + PadBottom;
+        h = Math.Max(h, BOX_MIN_HEIGHT);
+        float top = BoxBottom + h;
+        boxTop.Size = new Vector2(BOX_WIDTH, h);
+        boxTop.LocalPosition = new Vector2(0, BoxBottom + h * 0.5f);
+        boxShadow.Size = new Vector2(BOX_WIDTH + ShadowSpread * 2f, h + ShadowSpread * 2f);
+        boxShadow.LocalPosition = new Vector2(0, BoxBottom + h * 0.5f - 0.12f);
+        float y = top - PadTop;
+        // The badge row's parts always have their place, also when a mode shows one after the panel opened.
+        float slotY = y - SlotH * 0.5f;
+        modeHeader.LocalPosition = new Vector2(0, slotY);
+        iconStar.LocalPosition = new Vector2(0, slotY - 0.05f);
+        btnLeaderboard.LocalPosition = new Vector2(BOX_WIDTH * 0.5f - 0.75f, slotY);
+        if (slot)
+            y -= SlotH;
+        float iconY = y - IconH * 0.5f;
+        iconWin.LocalPosition = new Vector2(0, iconY);
+        iconHalo.LocalPosition = new Vector2(0, iconY);
+        y -= IconH;
+        tmpResult.LocalPosition = new Vector2(0, y - ResultH * 0.5f);
+        y -= ResultH;
+        if (time)
+        {
+            tmpTime.LocalPosition = new Vector2(0, y - TimeH * 0.5f + 0.1f);
+            y -= TimeH;
+        }
+        panelCoin.LocalPosition = new Vector2(0, y - CoinH * 0.5f);
+    }
+
     private void ColorResult()
     {
         if (theme == null)
@@ -476,52 +513,10 @@ public sealed class PanelGameOver : ThemedUI
         footer.UpdateTheme(theme);
         modeHeader.UpdateTheme(theme);
         panelCoin.UpdateTheme(theme);
+        // On the card the pill is a well in the card, like the icon's halo, rather than a raised chip.
+        panelCoin.box.Color = theme.bg3Color;
+        panelCoin.shadow.Active = false;
         iconStar.Recolor(theme.iconHoverColor, theme.bg3Color);
         ColorResult();
-    }
-}
-
-/// <summary>A row of three stars, the first <see cref="star"/> of them filled: the timed win's badge.</summary>
-public sealed class StarBadge : Entity
-{
-    public const int COUNT = 3;
-    public const string EMPTY_SPRITE = "Sprites/UI/star_empty";
-
-    public readonly Sprite[] stars = new Sprite[COUNT];
-    public int star;
-
-    private Color filledColor = Color.White;
-    private Color emptyColor = Color.Gray;
-
-    public StarBadge(string name, float size) : base(name)
-    {
-        for (int i = 0; i < COUNT; i++)
-        {
-            // The middle star sits a little higher and larger, as on a podium.
-            bool middle = i == 1;
-            float s = middle ? size * 1.2f : size;
-            stars[i] = Add(new Sprite("Star" + i.ToString(CultureInfo.InvariantCulture), EMPTY_SPRITE)
-            {
-                Size = new Vector2(s, s),
-                LocalPosition = new Vector2((i - 1) * size * 1.1f, middle ? size * 0.18f : 0f),
-            });
-        }
-    }
-
-    /// <summary>Fills the first <paramref name="count"/> stars with <paramref name="filledSprite"/>; the rest show empty.</summary>
-    public void SetStars(int count, string filledSprite)
-    {
-        star = Math.Clamp(count, 0, COUNT);
-        for (int i = 0; i < COUNT; i++)
-            stars[i].TexturePath = i < star ? filledSprite : EMPTY_SPRITE;
-        Recolor(filledColor, emptyColor);
-    }
-
-    public void Recolor(Color filled, Color empty)
-    {
-        filledColor = filled;
-        emptyColor = empty;
-        for (int i = 0; i < COUNT; i++)
-            stars[i].Color = i < star ? filled : empty;
     }
 }

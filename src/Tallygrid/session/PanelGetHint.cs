@@ -20,7 +20,7 @@ public sealed class PanelGetHint : ThemedUI
     public const float TMP_DUR = 0.3f;
     public const float TMP_DELAY = 0.1f;
     public const float FOOTER_DELAY = 0.16f;
-    public const float SHEET_HEIGHT = 7.6f;
+    public const float SHEET_HEIGHT = 7.1f;
 
     /// <summary>Opacity of the dimming behind the sheet.</summary>
     public const float DIM_ALPHA = 0.45f;
@@ -62,7 +62,7 @@ public sealed class PanelGetHint : ThemedUI
         bg = body.Add(new Sprite("Bg", "Sprites/UI/rounded")
         {
             Pivot = new Vector2(0.5f, 0f),
-            Size = new Vector2(9.6f, SHEET_HEIGHT),
+            Size = new Vector2(9f, SHEET_HEIGHT),
             SliceUnitsPerPixel = 0.0125f,
         });
         // The sheet stops touches that miss its buttons, so they do not close it.
@@ -71,7 +71,7 @@ public sealed class PanelGetHint : ThemedUI
 
         sectionHint = bg.Add(new StoreSectionHint());
         float contentMid = Footer.HEIGHT + (height - Footer.HEIGHT) * 0.5f;
-        sectionHint.LocalPosition = new Vector2(0, contentMid - 0.15f);
+        sectionHint.LocalPosition = new Vector2(0, contentMid - 0.1f);
         panelCoin = bg.Add(new PanelCoin("PanelCoin", autoUpdate: true, autoHide: true, align: HAlign.Right));
         panelCoin.LocalPosition = new Vector2(StoreSectionHint.WIDTH * 0.5f, sectionHint.LocalPosition.Y + StoreSectionHint.HEADER_Y);
         panelCoin.btnRefill.Active = AppMan.ins?.host == AppMan.Host.GooglePlay;
@@ -92,7 +92,12 @@ public sealed class PanelGetHint : ThemedUI
         tmpDefX = sectionHint.tmpHeader.LocalPosition.X;
         HideTmp();
         btn.Clicked += Close;
-        footer.btnBack.btn.Clicked += Close;
+        // While closing, the back button (like the key and the cover) does not close again.
+        footer.btnBack.btn.Clicked += () =>
+        {
+            if (btn.Interactable)
+                Close();
+        };
         bg.LocalPosition = new Vector2(0, -height);
         FollowSheet();
         Active = false;

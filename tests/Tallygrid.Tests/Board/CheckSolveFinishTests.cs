@@ -198,7 +198,7 @@ public sealed class CheckSolveFinishTests
         }
         Assert.True(app.game.ended);
         Assert.True(app.game.win);
-        Assert.True(app.game.winBanner.Active);
+        Assert.True(app.game.panelGameOver.IsShown);
         double won = app.Time;
 
         var onCells = board.nodes.SelectMany(r => r).Where(n => n.isOn).ToList();
@@ -210,7 +210,7 @@ public sealed class CheckSolveFinishTests
         }
         Assert.True(peak > 1.2f);
         Assert.NotEmpty(app.Played("node_zoom", won));
-        Assert.Equal(Vector2.One, app.game.winBanner.Scale);
+        Assert.Equal(Vector2.One, app.game.panelGameOver.iconWin.Scale);
 
         int moves = app.game.moves.Count;
         var state = board.nodes.SelectMany(r => r).Select(n => (n.isOn, n.isLocked)).ToList();

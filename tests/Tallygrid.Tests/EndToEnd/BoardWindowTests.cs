@@ -69,7 +69,7 @@ public sealed class BoardWindowTests
         var script = new StringBuilder();
         script.AppendLine("wait 1.2");
         script.AppendLine("expect scene Game");
-        script.AppendLine("expect @WinBanner inactive");
+        script.AppendLine("expect @PanelGameOver inactive");
         // A box's bubble, so the screenshot shows one line's current value.
         script.AppendLine("tap @Board/Box_S_0");
         script.AppendLine("wait 0.4");
@@ -80,8 +80,8 @@ public sealed class BoardWindowTests
             script.AppendLine("wait 0.05");
         }
         script.AppendLine("wait 1.5");
-        script.AppendLine("expect @WinBanner active");
-        script.AppendLine("expect text @WinBanner Solved!");
+        script.AppendLine("expect @PanelGameOver active");
+        script.AppendLine("expect text @PanelGameOver/Body/Content/TmpResult Solved!");
         script.AppendLine($"shot {after}");
         script.AppendLine("quit");
         string file = GameProcess.WriteScript(name, script.ToString());

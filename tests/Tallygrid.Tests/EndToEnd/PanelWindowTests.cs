@@ -6,14 +6,14 @@ namespace Tallygrid.Tests.EndToEnd;
 
 /// <summary>
 /// The Game screen's panels in a real window through the panel gallery: the open menu, the game-over
-/// panel (a win, a timed win, a loss) and the hint panel, in two themes, with the hint panel closed by
+/// panel (a win, a timed win, a loss, an endless win) and the hint panel, in two themes, with the hint panel closed by
 /// its back button and the menu closed by the menu button.
 /// </summary>
 [Collection("Statics")]
 public sealed class PanelWindowTests
 {
     private static readonly string[] Themes = { "classic", "midnight" };
-    private static readonly string[] Views = { "menu", "gameover", "gethint", "timed", "lose" };
+    private static readonly string[] Views = { "menu", "gameover", "gethint", "timed", "lose", "endless" };
 
     private readonly ITestOutputHelper output;
 
@@ -42,6 +42,7 @@ public sealed class PanelWindowTests
                         break;
                     case "gameover":
                     case "timed":
+                    case "endless":
                         script.AppendLine("expect text @Content/PanelGameOver/Body/Content/TmpResult Solved!");
                         break;
                     case "lose":

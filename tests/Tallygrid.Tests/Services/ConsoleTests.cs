@@ -134,13 +134,14 @@ public sealed class ConsoleTests : IDisposable
 
         var lines = Run(line);
 
-        Assert.Equal(new[] { "Console - gameover: missing the game-over panel on this Game screen; the board only ends." }, lines);
+        Assert.Empty(lines);
         Assert.False(app.Console.isOpen);
         app.Stage.Run(0.9f);
         Assert.False(game.ended);
         app.Stage.Run(0.2f);
         Assert.True(game.ended);
         Assert.Equal(win, game.win);
+        Assert.True(game.panelGameOver.IsShown);
     }
 
     [Theory]
