@@ -34,8 +34,9 @@ public sealed class FPSCounter : ThemedUI
     public FPSCounter() : base("FPSCounter")
     {
         Active = false;
-        Anchor = Anchor.TopLeft;
-        AnchorOffset = new Vector2(0.2f + WIDTH * 0.5f, -0.2f - HEIGHT * 0.5f);
+        // Top centre, above the screens' titles and clear of the corner buttons.
+        Anchor = Anchor.Top;
+        AnchorOffset = new Vector2(0, -0.12f - HEIGHT * 0.5f);
         bg = Add(new Sprite("Bg", "Sprites/UI/rounded") { Size = new Vector2(WIDTH, HEIGHT), SliceUnitsPerPixel = HEIGHT * 0.5f / 32f, FillWhenMissing = true });
         tmp = Add(new Label("Tmp", Text(0), 0.26f) { LocalPosition = new Vector2(0, 0.01f) });
         Awake();
