@@ -79,6 +79,19 @@ public sealed class Theme
         return path;
     }
 
+    /// <summary>The next installed theme id after <paramref name="id"/>, wrapping round; <paramref name="id"/> itself when no other is installed.</summary>
+    public static int NextInstalled(int id)
+    {
+        int count = DataMan.ins?.themeDataList.themes?.Length ?? 0;
+        for (int i = 1; i <= count; i++)
+        {
+            int next = (id + i) % count;
+            if (Exists(next))
+                return next;
+        }
+        return id;
+    }
+
     /// <summary>Whether the theme at position <paramref name="id"/> is installed (has its "box_bg" sprite).</summary>
     public static bool Exists(int id)
     {

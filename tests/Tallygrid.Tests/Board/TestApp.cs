@@ -28,12 +28,7 @@ internal sealed class TestApp : IDisposable
     public readonly Game game;
     public readonly List<(string Clip, double Time)> sounds = new();
 
-    private readonly AppMan? savedApp = AppMan.ins;
-    private readonly DataMan? savedData = DataMan.ins;
-    private readonly GameMan? savedGame = GameMan.ins;
-    private readonly SoundMan? savedSound = SoundMan.ins;
-    private readonly ObjectMan? savedObjects = ObjectMan.ins;
-    private readonly SaveMan? savedSave = SaveMan.ins;
+    private readonly ManagerStatics statics = ManagerStatics.Capture();
     private readonly SoundMan soundMan;
 
     public TestApp(PlayRequest play, ulong seed = 1)
@@ -61,12 +56,7 @@ internal sealed class TestApp : IDisposable
     {
         soundMan.Played -= Record;
         stage.Tweens.KillAll();
-        AppMan.ins = savedApp;
-        DataMan.ins = savedData;
-        GameMan.ins = savedGame;
-        SoundMan.ins = savedSound;
-        ObjectMan.ins = savedObjects;
-        SaveMan.ins = savedSave;
+        statics.Restore();
     }
 
     private void Record(string clip) => sounds.Add((clip, stage.Time));

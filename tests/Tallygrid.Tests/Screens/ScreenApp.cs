@@ -20,12 +20,7 @@ internal sealed class ScreenApp : IDisposable
     public readonly AppMan app;
     public readonly List<(string Clip, double Time)> sounds = new();
 
-    private readonly AppMan? savedApp = AppMan.ins;
-    private readonly DataMan? savedData = DataMan.ins;
-    private readonly GameMan? savedGame = GameMan.ins;
-    private readonly SoundMan? savedSound = SoundMan.ins;
-    private readonly ObjectMan? savedObjects = ObjectMan.ins;
-    private readonly SaveMan? savedSave = SaveMan.ins;
+    private readonly ManagerStatics statics = ManagerStatics.Capture();
     private readonly SoundMan soundMan;
 
     public ScreenApp(AppMan.Host channel = AppMan.Host.Steam, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Release,
@@ -80,11 +75,6 @@ internal sealed class ScreenApp : IDisposable
         soundMan.Played -= Record;
         stage.Tweens.KillAll();
         AppClock.Reset();
-        AppMan.ins = savedApp;
-        DataMan.ins = savedData;
-        GameMan.ins = savedGame;
-        SoundMan.ins = savedSound;
-        ObjectMan.ins = savedObjects;
-        SaveMan.ins = savedSave;
+        statics.Restore();
     }
 }

@@ -25,13 +25,7 @@ public sealed class WidgetTests : IDisposable
     private readonly Player player;
     private readonly List<string> sounds = new();
 
-    private readonly AppMan? savedApp = AppMan.ins;
-    private readonly DataMan? savedData = DataMan.ins;
-    private readonly GameMan? savedGame = GameMan.ins;
-    private readonly SoundMan? savedSound = SoundMan.ins;
-    private readonly ObjectMan? savedObjects = ObjectMan.ins;
-    private readonly SaveMan? savedSave = SaveMan.ins;
-    private readonly PopupWarning? savedWarning = PopupWarning.ins;
+    private readonly ManagerStatics statics = ManagerStatics.Capture();
 
     public WidgetTests()
     {
@@ -53,13 +47,7 @@ public sealed class WidgetTests : IDisposable
     {
         SoundMan.ins!.Played -= sounds.Add;
         stage.Tweens.KillAll();
-        AppMan.ins = savedApp;
-        DataMan.ins = savedData;
-        GameMan.ins = savedGame;
-        SoundMan.ins = savedSound;
-        ObjectMan.ins = savedObjects;
-        SaveMan.ins = savedSave;
-        PopupWarning.ins = savedWarning;
+        statics.Restore();
     }
 
     private T Put<T>(T widget) where T : Entity => stage.Scenes.Current!.Add(widget);

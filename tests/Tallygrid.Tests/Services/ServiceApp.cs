@@ -15,14 +15,7 @@ namespace Tallygrid.Tests.Services;
 /// </summary>
 internal sealed class ServiceApp : IDisposable
 {
-    private readonly AppMan? savedApp = AppMan.ins;
-    private readonly DataMan? savedData = DataMan.ins;
-    private readonly SaveMan? savedSave = SaveMan.ins;
-    private readonly GameMan? savedGame = GameMan.ins;
-    private readonly SoundMan? savedSound = SoundMan.ins;
-    private readonly FirebaseMan? savedFirebase = FirebaseMan.ins;
-    private readonly Console? savedConsole = Console.ins;
-    private readonly CrashReporter? savedCrash = CrashReporter.ins;
+    private readonly ManagerStatics statics = ManagerStatics.Capture();
 
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "tallygrid-services-" + Guid.NewGuid().ToString("N"));
     public readonly Stage Stage;
@@ -102,14 +95,7 @@ internal sealed class ServiceApp : IDisposable
     {
         Console.ins?.CloseFile();
         AppClock.Reset();
-        AppMan.ins = savedApp;
-        DataMan.ins = savedData;
-        SaveMan.ins = savedSave;
-        GameMan.ins = savedGame;
-        SoundMan.ins = savedSound;
-        FirebaseMan.ins = savedFirebase;
-        Console.ins = savedConsole;
-        CrashReporter.ins = savedCrash;
+        statics.Restore();
         try
         {
             Directory.Delete(DataDir, true);

@@ -33,14 +33,7 @@ public sealed class PanelTests : IDisposable
     private readonly Services services = new();
     private readonly Host host = new();
 
-    private readonly AppMan? savedApp = AppMan.ins;
-    private readonly DataMan? savedData = DataMan.ins;
-    private readonly GameMan? savedGame = GameMan.ins;
-    private readonly SoundMan? savedSound = SoundMan.ins;
-    private readonly ObjectMan? savedObjects = ObjectMan.ins;
-    private readonly SaveMan? savedSave = SaveMan.ins;
-    private readonly FirebaseMan? savedFirebase = FirebaseMan.ins;
-    private readonly PopupWarning? savedWarning = PopupWarning.ins;
+    private readonly ManagerStatics statics = ManagerStatics.Capture();
 
     public PanelTests()
     {
@@ -72,14 +65,7 @@ public sealed class PanelTests : IDisposable
         SoundMan.ins!.Played -= sounds.Add;
         stage.Tweens.KillAll();
         AppClock.Reset();
-        AppMan.ins = savedApp;
-        DataMan.ins = savedData;
-        GameMan.ins = savedGame;
-        SoundMan.ins = savedSound;
-        ObjectMan.ins = savedObjects;
-        SaveMan.ins = savedSave;
-        FirebaseMan.ins = savedFirebase;
-        PopupWarning.ins = savedWarning;
+        statics.Restore();
     }
 
     private T Put<T>(T widget) where T : Entity => stage.Scenes.Current!.Add(widget);

@@ -30,13 +30,7 @@ internal sealed class SessionApp : IDisposable
     public readonly Stage stage;
     public readonly List<(string Clip, double Time)> sounds = new();
 
-    private readonly AppMan? savedApp = AppMan.ins;
-    private readonly DataMan? savedData = DataMan.ins;
-    private readonly GameMan? savedGame = GameMan.ins;
-    private readonly SoundMan? savedSound = SoundMan.ins;
-    private readonly ObjectMan? savedObjects = ObjectMan.ins;
-    private readonly SaveMan? savedSave = SaveMan.ins;
-    private readonly FirebaseMan? savedFirebase = FirebaseMan.ins;
+    private readonly ManagerStatics statics = ManagerStatics.Capture();
     private readonly SoundMan soundMan;
 
     /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules, content tweaks).</param>
@@ -80,13 +74,7 @@ internal sealed class SessionApp : IDisposable
         stage.Tweens.KillAll();
         Tallygrid.Services.Console.ins?.CloseFile();
         AppClock.Reset();
-        AppMan.ins = savedApp;
-        DataMan.ins = savedData;
-        GameMan.ins = savedGame;
-        SoundMan.ins = savedSound;
-        ObjectMan.ins = savedObjects;
-        SaveMan.ins = savedSave;
-        FirebaseMan.ins = savedFirebase;
+        statics.Restore();
         try
         {
             Directory.Delete(DataDir, true);

@@ -110,17 +110,9 @@ public sealed class WidgetGallery : Scene
     private void NextTheme()
     {
         var gm = GameMan.ins;
-        var themes = DataMan.ins?.themeDataList.themes;
-        if (gm?.theme == null || themes == null)
+        if (gm?.theme == null)
             return;
-        int id = gm.theme.id;
-        for (int i = 0; i < themes.Length; i++)
-        {
-            id = (id + 1) % themes.Length;
-            if (Theme.Exists(id))
-                break;
-        }
-        gm.theme = new Theme(id);
+        gm.theme = new Theme(Theme.NextInstalled(gm.theme.id));
         ReTheme(this, gm.theme);
         PopupWarning.ins?.UpdateTheme(gm.theme);
         if (Stage.Current != null)
