@@ -108,9 +108,11 @@ public static class AppBoot
     /// </summary>
     public static SaveMan OpenSaveStore(AppConfig config, bool init = true)
     {
-        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir());
-        string password = SaveSettings.Password;
-        var save = new SaveMan(backend, AesGcmSaveCipher.For(password), password);
+        // The build's own release status, not --release: only a Dev build may read its password from outside.
+        string password = SaveSettings.For(BuildInfo.Release == Screens.AppMan.ReleaseStatus.Dev);
+        var cipher = AesGcmSaveCipher.For(password);
+        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir(), cipher);
+        var save = new SaveMan(backend, cipher, password);
         if (init)
             save.Init();
         return save;

@@ -34,17 +34,20 @@ internal sealed class SessionApp : IDisposable
     private readonly SoundMan soundMan;
 
     /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules, content tweaks).</param>
+    /// <param name="prepareData">Fills the data folder before the start; the save store is then the file in it, not memory.</param>
     public SessionApp(int mode = Game.MODE_CASUAL, int math = Game.MATH_ADD, int pool = 0, int cols = 3, int rows = 3,
-        ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null)
+        ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null,
+        Action<string>? prepareData = null, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Dev)
     {
         Directory.CreateDirectory(DataDir);
+        prepareData?.Invoke(DataDir);
         var config = new AppConfig
         {
             ContentRoot = ContentFixture.ContentRoot,
-            InMemorySave = true,
+            InMemorySave = prepareData == null,
             DataDir = DataDir,
             Channel = channel,
-            Release = AppMan.ReleaseStatus.Dev,
+            Release = release,
             Play = new PlayRequest(math, mode, pool, cols, rows),
             Seed = seed,
         };
@@ -74,6 +77,8 @@ internal sealed class SessionApp : IDisposable
         stage.Tweens.KillAll();
         Tallygrid.Services.Console.ins?.CloseFile();
         AppClock.Reset();
+        if (!ReferenceEquals(SaveMan.ins, statics.Save))
+            SaveMan.ins?.Dispose();
         statics.Restore();
         try
         {
