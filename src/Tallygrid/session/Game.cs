@@ -1,15 +1,14 @@
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework;
 using System.Globalization;
 using System.Text;
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
-using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
+using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 
@@ -645,7 +644,7 @@ public sealed partial class Game : Scene, IGameOverHost
         if (AppMan.ins?.HasScene(nextScene) != true)
         {
             DevLog.LogWithTime("Game - there is no \"" + nextScene + "\" screen yet; back opens the main menu.");
-            nextScene = DevMenu.SCENE_NAME;
+            nextScene = MENU_SCENE;
         }
         OpenScene(nextScene, Cover.DEFAULT_DURATION);
     }
@@ -656,7 +655,7 @@ public sealed partial class Game : Scene, IGameOverHost
         Sfx("btn_2");
         if (GameMan.ins != null)
             GameMan.ins.modeData = null;
-        OpenScene(DevMenu.SCENE_NAME, Cover.DEFAULT_DURATION);
+        OpenScene(MENU_SCENE, Cover.DEFAULT_DURATION);
     }
 
     /// <summary>A new puzzle of the same game (a campaign game moves on to its next level).</summary>
@@ -668,7 +667,7 @@ public sealed partial class Game : Scene, IGameOverHost
         if (AppMan.ins?.HasScene(nextScene) != true)
         {
             DevLog.LogWithTime("Game - there is no \"" + nextScene + "\" screen yet; next opens the main menu.");
-            nextScene = DevMenu.SCENE_NAME;
+            nextScene = MENU_SCENE;
         }
         OpenScene(nextScene, Cover.DEFAULT_DURATION);
     }
