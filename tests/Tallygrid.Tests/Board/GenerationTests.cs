@@ -1,6 +1,6 @@
 using Tallygrid.Data;
 using Tallygrid.Puzzle;
-using Tallygrid.Screens;
+using Tallygrid.UI;
 using Tallygrid.Session;
 using Xunit;
 

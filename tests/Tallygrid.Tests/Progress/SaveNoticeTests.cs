@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Tallygrid.Progress;
-using Tallygrid.Screens;
+using Tallygrid.UI;
 using Tallygrid.Tests.Session;
 using Xunit;
 
