@@ -55,7 +55,8 @@ public sealed class SaveMan : IDisposable
         this.cipher = cipher;
         this.password = password;
         this.errorOut = errorOut ?? System.Console.Error;
-        ins = this;
+        // A second store in one application is refused: it never becomes the instance the game writes to.
+        ManagerRegistry.Claim(ref ins, this);
         if (backend.OpenNotice is { } notice)
             Report(notice);
     }

@@ -181,6 +181,7 @@ public sealed class SaveDamageTests : IDisposable
         Assert.True(backend is MemorySaveBackend, what);
         string line = Assert.Single(StoreFolder.StoreLog());
         Assert.Contains("in memory", line);
+        ManagerRegistry.BeginApplication();
         var save = new SaveMan(backend, StoreFolder.Cipher, StoreFolder.Password);
         save.Init();
         save.counter = 2;

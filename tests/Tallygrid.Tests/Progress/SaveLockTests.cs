@@ -65,6 +65,7 @@ public sealed class SaveLockTests : IDisposable
     private (SaveMan Save, CountingBackend Backend) OpenCounting(bool autoRetry = false)
     {
         var backend = new CountingBackend(SqliteSaveBackend.Open(folder.Dir, StoreFolder.Cipher));
+        ManagerRegistry.BeginApplication();
         var save = new SaveMan(backend, StoreFolder.Cipher, StoreFolder.Password, folder.Errors) { autoRetry = autoRetry };
         stores.Add(save);
         return (save, backend);

@@ -36,6 +36,8 @@ public sealed class StoreFolder : IDisposable
     {
         var cipher = AesGcmSaveCipher.For(password);
         var backend = SqliteSaveBackend.Open(Dir, openTimeout ?? SqliteSaveBackend.DefaultBusyTimeout, cipher);
+        // Each opening is the next start of the game: a new application with its own store.
+        ManagerRegistry.BeginApplication();
         var save = new SaveMan(backend, cipher, password, Errors);
         opened.Add(save);
         return save;
