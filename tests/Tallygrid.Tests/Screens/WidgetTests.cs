@@ -427,6 +427,19 @@ public sealed class WidgetTests : IDisposable
 
     // ---- Themes -----------------------------------------------------------------------------------
 
+    [Theory]
+    [InlineData(new[] { 255f, 255f, 255f, 0.5f }, 1f, 1f, 1f, 0.5f)]
+    [InlineData(new[] { 12.9f, 0f, 0f, 1f }, 12f / 255f, 0f, 0f, 1f)]
+    [InlineData(new[] { 255f, 128f, 0f, 0.3f }, 1f, 128f / 255f, 0f, 0.3f)]
+    public void A_theme_colour_truncates_its_channels_and_keeps_its_alpha_as_given(float[] given, float r, float g, float b, float a)
+    {
+        var c = Theme.Convert(given);
+
+        Assert.Equal((r, g, b, a), (c.R, c.G, c.B, c.A));
+        // Drawn, it is the nearest colour of bytes.
+        Assert.Equal(new Color((int)given[0], (int)given[1], (int)given[2], (int)MathF.Round(a * 255f)), (Color)c);
+    }
+
     [Fact]
     public void A_theme_without_a_sprite_keeps_the_built_in_one_tinted_with_the_role_colour()
     {
