@@ -22,6 +22,9 @@ public sealed class Console : Entity
     public const string LOG_FILE = "log.txt";
     public const string UNKNOWN_COMMAND = "Console - Unknown command.";
 
+    /// <summary>The scene of the development menu that "devmenu" opens.</summary>
+    public const string DEV_MENU = "DevMenu";
+
     public static Console? ins;
 
     public readonly Label tmpLog;
@@ -440,6 +443,19 @@ public sealed class Console : Entity
                 else
                     stage.Scenes.LoadScene("Game", async: true);
             });
+            return;
+        }
+        if (cmd == "devmenu")
+        {
+            // Every screen and a quick game of each math type, for development.
+            var app = AppMan.ins;
+            if (app?.curScene is not { isActive: true } scene || !app.HasScene(DEV_MENU))
+            {
+                Log("Console - devmenu: no screen is open to leave, or the build has no development menu.");
+                return;
+            }
+            Close();
+            scene.OpenScene(DEV_MENU, Cover.DEFAULT_DURATION);
             return;
         }
         Log(UNKNOWN_COMMAND);

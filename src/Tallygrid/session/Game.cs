@@ -634,7 +634,7 @@ public sealed partial class Game : Scene, IGameOverHost
         return sb.ToString();
     }
 
-    /// <summary>To mode selection at the previous choice; the development menu stands in until that screen exists.</summary>
+    /// <summary>To mode selection at the previous choice (a campaign game back to the campaign).</summary>
     public void GoBack()
     {
         Sfx("btn_2");
@@ -642,11 +642,6 @@ public sealed partial class Game : Scene, IGameOverHost
         if (GameMan.ins != null)
             GameMan.ins.autoSelectMode = true;
         mod?.GoBack();
-        if (AppMan.ins?.HasScene(nextScene) != true)
-        {
-            DevLog.LogWithTime("Game - there is no \"" + nextScene + "\" screen yet; back opens the main menu.");
-            nextScene = DevMenu.SCENE_NAME;
-        }
         OpenScene(nextScene, Cover.DEFAULT_DURATION);
     }
 
@@ -656,7 +651,7 @@ public sealed partial class Game : Scene, IGameOverHost
         Sfx("btn_2");
         if (GameMan.ins != null)
             GameMan.ins.modeData = null;
-        OpenScene(DevMenu.SCENE_NAME, Cover.DEFAULT_DURATION);
+        OpenScene(MainMenu.SCENE_NAME, Cover.DEFAULT_DURATION);
     }
 
     /// <summary>A new puzzle of the same game (a campaign game moves on to its next level).</summary>
@@ -665,11 +660,6 @@ public sealed partial class Game : Scene, IGameOverHost
         Sfx("btn_2");
         nextScene = "Game";
         mod?.GoNext();
-        if (AppMan.ins?.HasScene(nextScene) != true)
-        {
-            DevLog.LogWithTime("Game - there is no \"" + nextScene + "\" screen yet; next opens the main menu.");
-            nextScene = DevMenu.SCENE_NAME;
-        }
         OpenScene(nextScene, Cover.DEFAULT_DURATION);
     }
 
