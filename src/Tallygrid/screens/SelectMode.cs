@@ -459,7 +459,8 @@ public sealed partial class SelectMode : Scene, IModeSelection
         {
             int[]? size = modeData.modeType == Game.MODE_ENDLESS ? data.endlessSize : null;
             size ??= data.sizes is { Length: > 0 } list ? list[0].size : null;
-            if (size is { Length: 2 })
+            // The endless range starts at its first two numbers (its smallest board).
+            if (size is { Length: >= 2 })
                 modeData.size = new[] { size[0], size[1] };
         }
         modeData.isCampaign = false;

@@ -103,11 +103,12 @@ public sealed class FirstScreensTests
     public void The_development_menu_lists_every_other_screen_and_opens_the_one_tapped()
     {
         using var t = new ScreenApp(Host.Steam);
+        t.stage.Scenes.LoadScene(DevMenu.SCENE_NAME);
         t.Step();
         var menu = Assert.IsType<DevMenu>(t.Current);
 
         var listed = menu.screens.Children.OfType<Button>().Select(b => b.Name).ToList();
-        var others = t.stage.Scenes.Names.Where(n => n != "MainMenu").Select(n => "Btn_" + n).ToList();
+        var others = t.stage.Scenes.Names.Where(n => n != DevMenu.SCENE_NAME).Select(n => "Btn_" + n).ToList();
         Assert.Equal(others, listed);
 
         t.Tap(menu.screens.Find("Btn_WebStart")!);
@@ -121,6 +122,7 @@ public sealed class FirstScreensTests
     public void A_quick_play_tile_opens_a_generated_casual_board_of_its_math_type(int math)
     {
         using var t = new ScreenApp(Host.Steam);
+        t.stage.Scenes.LoadScene(DevMenu.SCENE_NAME);
         t.Step();
         var menu = Assert.IsType<DevMenu>(t.Current);
         GameMan.ins!.campaignLevel = 3;

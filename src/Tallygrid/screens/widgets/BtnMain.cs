@@ -143,7 +143,8 @@ public sealed class BtnMain : ThemedUI
         bgScore.Color = score != null ? Color.White : theme.bg2Color;
         icon.Color = theme.iconMainColor;
         tmp.Color = theme.iconMainColor;
-        iconLock.Color = theme.iconMainColor;
+        // The lock sits on the screen background beside the button, like the theme items' locks.
+        iconLock.Color = theme.iconIdleColor;
         tmpName.Color = theme.textColor;
         tmpScore.Color = theme.text2Color;
         ApplyFace();
