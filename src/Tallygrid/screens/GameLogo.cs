@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
+using Tallygrid.UI;
 
 namespace Tallygrid.Screens;
 

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Tallygrid.UI;
 
 namespace Tallygrid.Screens;
 

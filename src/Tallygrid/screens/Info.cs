@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Screens;

@@ -4,7 +4,7 @@ using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
 using Tallygrid.Progress;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Screens;

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Screens;

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
 using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid.Screens;
 
@@ -29,7 +30,7 @@ public sealed class PopupExit : ThemedUI
         body = Add(new Entity("Body"));
         tmp = new Label("Tmp", TEXT, TEXT_SIZE) { LocalPosition = new Vector2(0, 0.02f) };
         float w = tmp.TextSize.X + 1.0f, h = TEXT_SIZE + 0.6f;
-        body.Add(Widgets.ScrollShadow.Drop("Shadow", w, h, 0.2f, 0.07f, 0.5f));
+        body.Add(ScrollShadow.Drop("Shadow", w, h, 0.2f, 0.07f, 0.5f));
         bg = body.Add(new Sprite("Bg", "Sprites/UI/rounded") { Size = new Vector2(w, h), SliceUnitsPerPixel = h * 0.5f / 40f });
         body.Add(tmp);
         hide = Hide;

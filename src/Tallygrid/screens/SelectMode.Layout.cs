@@ -2,7 +2,7 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tallygrid.Data;
 using Tallygrid.Engine;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 
 namespace Tallygrid.Screens;
 

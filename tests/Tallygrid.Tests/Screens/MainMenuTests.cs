@@ -1,10 +1,10 @@
 using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Xunit;
-using Host = Tallygrid.Screens.AppMan.Host;
-using Release = Tallygrid.Screens.AppMan.ReleaseStatus;
+using Host = Tallygrid.UI.AppMan.Host;
+using Release = Tallygrid.UI.AppMan.ReleaseStatus;
 
 namespace Tallygrid.Tests.Screens;
 

@@ -1,9 +1,11 @@
+using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Tests.Data;
+using Tallygrid.UI;
 
 namespace Tallygrid.Tests.Screens;
 
@@ -42,7 +44,7 @@ internal sealed class ScreenApp : IDisposable
         soundMan = SoundMan.ins!;
         soundMan.Played += Record;
         // The shared toast of the overlay, as the window has it.
-        stage.Overlay.Add(new Tallygrid.Screens.Widgets.PopupWarning());
+        stage.Overlay.Add(new Tallygrid.UI.PopupWarning());
         beforeStart?.Invoke(app);
         if (start)
             app.Start();

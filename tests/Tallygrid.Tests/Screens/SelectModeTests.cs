@@ -1,11 +1,11 @@
 using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 using Xunit;
 using Game = Tallygrid.Session.Game;
-using Host = Tallygrid.Screens.AppMan.Host;
+using Host = Tallygrid.UI.AppMan.Host;
 
 namespace Tallygrid.Tests.Screens;
 

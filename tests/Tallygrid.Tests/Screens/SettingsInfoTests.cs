@@ -2,10 +2,11 @@ using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
+using Tallygrid.UI;
 using Tallygrid.Services;
 using Xunit;
-using Host = Tallygrid.Screens.AppMan.Host;
-using Release = Tallygrid.Screens.AppMan.ReleaseStatus;
+using Host = Tallygrid.UI.AppMan.Host;
+using Release = Tallygrid.UI.AppMan.ReleaseStatus;
 
 namespace Tallygrid.Tests.Screens;
 

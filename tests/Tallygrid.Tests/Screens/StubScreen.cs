@@ -1,4 +1,5 @@
 using Tallygrid.Screens;
+using Tallygrid.UI;
 
 namespace Tallygrid.Tests.Screens;
 
