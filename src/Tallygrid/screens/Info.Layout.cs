@@ -69,7 +69,7 @@ public sealed partial class Info
 
         detailBlock = content.Add(new Entity("Details"));
         tmpVersion = detailBlock.Add(new Label("TmpVersion", "", 0.34f) { LineSpacing = 1.1f, LocalPosition = new Vector2(0, 0.9f) });
-        tmpTotalTime = detailBlock.Add(new Label("TmpTotalTime", "", 0.28f) { LocalPosition = new Vector2(0, -0.75f) });
+        tmpTotalTime = detailBlock.Add(new Label("TmpTotalTime", "", 0.32f) { LocalPosition = new Vector2(0, -0.75f) });
         cgUpdate = detailBlock.Add(new Entity("Update") { LocalPosition = new Vector2(0, -2.35f) });
         boxUpdate = cgUpdate.Add(new Sprite("BoxUpdate", "Sprites/UI/rounded") { Size = new Vector2(7.6f, 1.9f), SliceUnitsPerPixel = 0.01f });
         tmpUpdate = boxUpdate.Add(new Label("TmpUpdate", UPDATE_TEXT, 0.34f) { WrapWidth = 7f, LocalPosition = new Vector2(0, 0.4f) });
