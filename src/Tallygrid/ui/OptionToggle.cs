@@ -46,8 +46,8 @@ public sealed class OptionToggle : ThemedUI
         float pillX = width * 0.5f - PillW * 0.5f - 0.55f;
         toggleBg = btn.Add(new Sprite("ToggleBg", "Sprites/UI/rounded") { Size = new Vector2(PillW, PillH), SliceUnitsPerPixel = PillH * 0.5f / 40f, LocalPosition = new Vector2(pillX, 0) });
         handle = toggleBg.Add(new Sprite("Handle", "Sprites/UI/circle") { Size = new Vector2(HandleSize, HandleSize) });
-        tmpOff = btn.Add(new Label("TmpOff", "Off", 0.3f) { HAlign = HAlign.Right, LocalPosition = new Vector2(pillX - PillW * 0.5f - 0.15f, 0.02f) });
-        tmpOn = btn.Add(new Label("TmpOn", "On", 0.3f) { HAlign = HAlign.Left, LocalPosition = new Vector2(pillX + PillW * 0.5f + 0.15f, 0.02f) });
+        tmpOff = btn.Add(new Label("TmpOff", "Off", 0.34f) { HAlign = HAlign.Right, LocalPosition = new Vector2(pillX - PillW * 0.5f - 0.15f, 0.02f) });
+        tmpOn = btn.Add(new Label("TmpOn", "On", 0.34f) { HAlign = HAlign.Left, LocalPosition = new Vector2(pillX + PillW * 0.5f + 0.15f, 0.02f) });
         setAnchor = a =>
         {
             handleAnchorX = a;
