@@ -167,12 +167,12 @@ public sealed class Settings : Scene
         }
         else
         {
-            float s = Math.Clamp(Math.Min(w / 8.8f, avail / 10.4f), 0.6f, 1.15f);
+            float s = Math.Clamp(Math.Min(w / 8.8f, avail / 9.6f), 0.6f, 1.15f);
             content.Scale = new Vector2(s, s);
             content.AnchorOffset = new Vector2(0, mid);
-            soundBlock.LocalPosition = new Vector2(0, 3.1f);
-            playBlock.LocalPosition = new Vector2(0, -1.7f);
-            linkPrivacy.LocalPosition = new Vector2(0, -4.5f);
+            soundBlock.LocalPosition = new Vector2(0, 2.9f);
+            playBlock.LocalPosition = new Vector2(0, -1.25f);
+            linkPrivacy.LocalPosition = new Vector2(0, -4.1f);
         }
     }
 
