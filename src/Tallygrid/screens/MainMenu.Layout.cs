@@ -10,6 +10,7 @@ public sealed partial class MainMenu
 
     private const float PlayGap = 3.5f;
     private const float SmallGap = 1.45f;
+    private static readonly Vector2 CoinOffset = new(-0.35f, -0.7f);
 
     /// <summary>
     /// Portrait: logo, play buttons and small buttons in one column. Landscape: the logo on the left, the
@@ -42,7 +43,10 @@ public sealed partial class MainMenu
             logoBlock.LocalPosition = new Vector2(-4.6f, -0.3f);
             panelPlay.Scale = Vector2.One;
             smallButtons.Scale = Vector2.One;
-            panelCoin.Scale = new Vector2(Math.Min(s, 1.3f), Math.Min(s, 1.3f));
+            float cs = Math.Min(s, 1.3f);
+            panelCoin.Scale = new Vector2(cs, cs);
+            panelCoin.AnchorOffset = CoinOffset * cs;
+            popupExit.Scale = new Vector2(cs, cs);
             panelPlay.LocalPosition = new Vector2(4.4f, 1.5f);
             smallButtons.LocalPosition = new Vector2(4.4f, -1.75f);
             btnGooglePlay.LocalPosition = new Vector2(4.4f, -3.2f);
@@ -57,6 +61,8 @@ public sealed partial class MainMenu
             panelPlay.Scale = new Vector2(1.2f, 1.2f);
             smallButtons.Scale = new Vector2(1.15f, 1.15f);
             panelCoin.Scale = Vector2.One;
+            panelCoin.AnchorOffset = CoinOffset;
+            popupExit.Scale = Vector2.One;
             panelPlay.LocalPosition = new Vector2(0, -0.9f);
             smallButtons.LocalPosition = new Vector2(0, -4.5f);
             btnGooglePlay.LocalPosition = new Vector2(0, -6.0f);
