@@ -64,6 +64,11 @@ public static class AppBoot
         _ = new SoundMan();
         _ = new ObjectMan();
         stage.Scenes.Register("Game", () => new Game());
+        stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
+        stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
+        stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());
+        stage.Scenes.Register(Info.SCENE_NAME, () => new Info());
+        // Development only: opened by the console's "devmenu" command.
         stage.Scenes.Register(DevMenu.SCENE_NAME, () => new DevMenu());
         stage.Scenes.Register("Preloader", () => new Preloader());
         stage.Scenes.Register("WebStart", () => new WebStart());

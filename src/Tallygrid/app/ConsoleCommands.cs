@@ -202,6 +202,19 @@ public sealed class ConsoleCommands
             });
             return;
         }
+        if (cmd == "devmenu")
+        {
+            // Every screen and a quick game of each math type, for development.
+            var app = AppMan.ins;
+            if (app?.curScene is not { isActive: true } scene || !app.HasScene(DevMenu.SCENE_NAME))
+            {
+                Log("Console - devmenu: no screen is open to leave, or the build has no development menu.");
+                return;
+            }
+            console.Close();
+            scene.OpenScene(DevMenu.SCENE_NAME, Cover.DEFAULT_DURATION);
+            return;
+        }
         Log(Console.UNKNOWN_COMMAND);
     }
 

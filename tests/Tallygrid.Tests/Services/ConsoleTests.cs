@@ -191,6 +191,19 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Devmenu_leaves_the_open_screen_for_the_development_menu()
+    {
+        OpenGame();
+        app.Console.ToggleOpen();
+
+        Assert.Empty(Run("devmenu"));
+
+        Assert.False(app.Console.isOpen);
+        app.Stage.Run(0.1f);
+        Assert.Equal(Tallygrid.App.DevMenu.SCENE_NAME, app.Stage.Scenes.CurrentName);
+    }
+
+    [Fact]
     public void Fancyad_sets_the_showcase_game_and_opens_it_a_second_later()
     {
         var first = OpenGame();
