@@ -55,10 +55,19 @@ public static class AppBoot
         var gm = new GameMan { nextSeed = config.Seed };
         _ = new SoundMan();
         _ = new ObjectMan();
+        var achieve = new AchieveMan(stage);
+        AppMan.ins!.initAchievements = () =>
+        {
+            achieve.gamesServiceOn = AppMan.ins.GPG_ON;
+            achieve.Init(gm.player);
+        };
         stage.Scenes.Register("Game", () => new Game());
         stage.Scenes.Register(DevMenu.SCENE_NAME, () => new DevMenu());
         stage.Scenes.Register("Preloader", () => new Preloader());
         stage.Scenes.Register("WebStart", () => new WebStart());
+        stage.Scenes.Register(Achievements.SCENE_NAME, () => new Achievements());
+        stage.Scenes.Register(Store.SCENE_NAME, () => new Store());
+        stage.Scenes.Register(Themes.SCENE_NAME, () => new Themes());
         stage.Scenes.Register("WidgetGallery", () => new Screens.Widgets.WidgetGallery());
         stage.Scenes.Register(PanelGallery.SCENE_NAME, () => new PanelGallery());
         // The pooled objects die with their screen. Tweens and delayed calls are cancelled by the closing
@@ -83,6 +92,8 @@ public static class AppBoot
         if (gm.player != null)
             gm.player.services = new ProfileServices(gm.player.services);
         // The shared warning toast lives on the overlay, under the console, and serves every screen.
+        // The gift popup sits under the toast, so a warning still shows over it.
+        stage.Overlay.Add(new Screens.Widgets.PopupGift());
         var warning = stage.Overlay.Add(new Screens.Widgets.PopupWarning());
         var console = stage.Overlay.Add(new Services.Console(dataDir));
         stage.ConsoleHandler = line =>
