@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Input;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
 using Tallygrid.Progress;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Screens;

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 
 namespace Tallygrid.Screens;
 

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Screens;

@@ -2,9 +2,10 @@ using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
+using Tallygrid.UI;
 using Tallygrid.Tests.Session;
 using Xunit;
-using Game = Tallygrid.Session.Game;
+using Game = Tallygrid.Data.GameTypes;
 
 namespace Tallygrid.Tests.Progress;
 

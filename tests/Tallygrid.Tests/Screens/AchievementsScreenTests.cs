@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Tests.Session;
 using Xunit;
 

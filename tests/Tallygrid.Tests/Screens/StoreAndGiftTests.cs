@@ -1,7 +1,7 @@
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Tests.Session;
 using Xunit;
 
