@@ -48,6 +48,7 @@ public sealed class Achievements : Scene
     private float rowWidth;
     private Vector2 laidOutArea;
     private readonly Action hidePanelCoin;
+    private readonly Action refreshRows;
     private readonly Action<float> setSpacing;
 
     public Achievements() : base(SCENE_NAME)
@@ -65,6 +66,7 @@ public sealed class Achievements : Scene
         btnUp = bottom.bg.Add(new BtnSmall("BtnUp", "Sprites/UI/next"));
         btnUp.icon.Rotation = 90f;
         hidePanelCoin = panelCoin.Hide;
+        refreshRows = RefreshRows;
         setSpacing = v =>
         {
             spacing = v;
@@ -88,8 +90,20 @@ public sealed class Achievements : Scene
         btnUp.btn.Clicked += MoveUp;
         SetUpShown(false);
         bottom.btnBack.btn.Clicked += Back;
+        // A check still running when the screen opened (straight after start-up) may finish after some
+        // rows were made: they are brought up to date when it ends.
+        AchieveMan.ins?.endCheckEvent.AddListener(refreshRows);
         Open(Cover.DEFAULT_DURATION);
     }
+
+    private void RefreshRows()
+    {
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].achievement is { } a)
+                items[i].Init(a, i);
+    }
+
+    protected override void OnDestroy() => AchieveMan.ins?.endCheckEvent.RemoveListener(refreshRows);
 
     public override void Open(float duration)
     {
