@@ -175,6 +175,13 @@ public sealed class RewardWindowTests
             game.AppendLine("quit");
             run = RunScript("rewards_game", data, new[] { "--play", "0", "0", "0", "4x4" }, game, new List<string>());
             Assert.True(run.ExitCode == 0, run.ToString());
+
+            // And so do the achievements.
+            var ach = new StringBuilder("wait 1.5\nexpect scene Achievements\n");
+            ShotAllSizes(ach, shots, "achievements_ocean");
+            ach.AppendLine("quit");
+            run = RunScript("rewards_ach_ocean", data, new[] { "--scene", "Achievements" }, ach, new List<string>());
+            Assert.True(run.ExitCode == 0, run.ToString());
             AssertShots(shots);
         }
         finally
@@ -190,6 +197,7 @@ public sealed class RewardWindowTests
         var shots = new List<string>();
         var script = new StringBuilder();
         script.AppendLine("wait 1.0");
+        ShotAllSizes(script, shots, "store_classic");
         script.AppendLine("console giftcheck");
         script.AppendLine("wait 0.8");
         script.AppendLine("expect @PopupGift/Box/BtnClaim active");
