@@ -201,7 +201,7 @@ public sealed class Achievements : Scene
 
     public void ShowGPGAchievementUI()
     {
-        AchieveMan.ins?.gamesService?.ShowAchievementsUI();
+        AchieveMan.ins?.showAchievementsUI?.Invoke();
         PlayBtn2();
     }
 

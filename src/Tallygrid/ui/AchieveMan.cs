@@ -11,7 +11,7 @@ namespace Tallygrid.UI;
 /// analytics and unlocked on the games service. The rewards wait to be claimed on the achievements
 /// screen, and a claimed reward is recorded as a gift of the profile.
 /// </summary>
-public sealed class AchieveMan
+public sealed class AchieveMan : IAchievementChecker
 {
     public const string EVENT_UNLOCK = "c_achievement_unlock";
     public const string LOG_UNLOCKED = "Achievement - Unlocked: ";
@@ -49,8 +49,13 @@ public sealed class AchieveMan
     /// <summary>The games service is in use on this channel; set by the start-up before <see cref="Init"/>.</summary>
     public bool gamesServiceOn;
 
-    /// <summary>The games service's achievements; the games-service manager sets it. Null: nothing is reported.</summary>
-    public IAchievementService? gamesService;
+    /// <summary>
+    /// The games service's side, set by whoever starts the games service: unlock one achievement by its
+    /// identifier (doing nothing while signed out), and show the service's own achievements view.
+    /// Unset, achievements are kept in the profile only.
+    /// </summary>
+    public Action<string>? unlockAchievement;
+    public Action? showAchievementsUI;
 
     private ModeDataList? modes;
 
@@ -93,8 +98,8 @@ public sealed class AchieveMan
         checkIdx = 0;
     }
 
-    /// <summary>Starts a new check from the first achievement; one already running starts over.</summary>
-    public void Check(object? unused = null)
+    /// <summary>Starts a new check from the first achievement; one already running starts over. The argument is not used.</summary>
+    public void Check(bool showPopup = false)
     {
         isChecking = true;
         checkIdx = 0;
@@ -146,8 +151,22 @@ public sealed class AchieveMan
             reportable = gamesServiceOn && !string.IsNullOrEmpty(a.data.gpgAchievementId);
         }
         if (report && reportable)
-            gamesService?.UnlockAchievement(a.data.gpgAchievementId);
+            unlockAchievement?.Invoke(a.data.gpgAchievementId);
         checkIdx++;
+    }
+
+    event Action? IAchievementChecker.endCheckEvent
+    {
+        add
+        {
+            if (value != null)
+                endCheckEvent.AddListener(value);
+        }
+        remove
+        {
+            if (value != null)
+                endCheckEvent.RemoveListener(value);
+        }
     }
 
     /// <summary>Some achievement is completed and its reward not claimed (the main menu's badge).</summary>

@@ -12,14 +12,9 @@ namespace Tallygrid.Tests.Progress;
 [Collection("Statics")]
 public sealed class AchieveManTests
 {
-    private sealed class FakeGamesService : IAchievementService
+    private sealed class FakeGamesService
     {
         public readonly List<string> unlocked = new();
-        public int views;
-
-        public void UnlockAchievement(string achievementId) => unlocked.Add(achievementId);
-
-        public void ShowAchievementsUI() => views++;
     }
 
     /// <summary>An application on the store screen whose checker has only <paramref name="ids"/> in play, with a recording games service.</summary>
@@ -28,7 +23,7 @@ public sealed class AchieveManTests
         var app = new SessionApp(scene: "Store");
         var am = AchieveMan.ins!;
         var gpg = new FakeGamesService();
-        am.gamesService = gpg;
+        am.unlockAchievement = gpg.unlocked.Add;
         if (ids.Length > 0)
         {
             DataMan.ins!.achievementDataList.activeIds = ids;
@@ -64,6 +59,16 @@ public sealed class AchieveManTests
         var (app, am, _) = Make(6, 10, 14);
         using var _app = app;
         Assert.Equal(4, FullCheck(app, am));
+
+        // The screens hear the end through the checker's interface as well.
+        int heard = 0;
+        Action onEnd = () => heard++;
+        IAchievementChecker checker = am;
+        checker.endCheckEvent += onEnd;
+        checker.Check(false);
+        app.Run(4 * SessionApp.Dt);
+        checker.endCheckEvent -= onEnd;
+        Assert.Equal(1, heard);
 
         // Starting again while a check runs starts over from the first achievement.
         am.Check();

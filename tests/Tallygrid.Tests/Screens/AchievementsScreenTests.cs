@@ -197,7 +197,10 @@ public sealed class AchievementsScreenTests
         if (!app.stage.Scenes.IsRegistered("MainMenu"))
             app.stage.Scenes.Register("MainMenu", () => new DailyRewards());
         Assert.True(screen.btnGpgAch.btn.Interactable);
+        int views = 0;
+        AchieveMan.ins!.showAchievementsUI = () => views++;
         screen.btnGpgAch.btn.Click();
+        Assert.Equal(1, views);
         Assert.Contains("btn_2", app.ClipsSince(0));
         screen.Back();
         Assert.False(screen.isActive);
