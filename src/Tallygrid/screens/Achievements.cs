@@ -26,6 +26,10 @@ public sealed class Achievements : Scene
     /// <summary>How far the list must be scrolled down (world units) before the up button shows.</summary>
     public const float UP_THRESHOLD = 1f;
 
+    /// <summary>From this design-area width on, the rows stand in two columns.</summary>
+    public const float TWO_COLUMNS_WIDTH = 17f;
+    public const float COLUMN_GAP = 0.3f;
+
     public Player? player;
     public Theme? theme;
     public readonly List<AchItem> items = new();
@@ -46,6 +50,7 @@ public sealed class Achievements : Scene
 
     private float spacing = 1f;
     private float rowWidth;
+    private int columns = 1;
     private Vector2 laidOutArea;
     private readonly Action hidePanelCoin;
     private readonly Action refreshRows;
@@ -227,16 +232,20 @@ public sealed class Achievements : Scene
         btnUp.btn.Interactable = shown;
     }
 
-    /// <summary>The list fills the area between header and footer; rows are as wide as the list allows, up to a readable width.</summary>
+    /// <summary>
+    /// The list fills the area between header and footer with rows of a readable width: one column in
+    /// portrait, two side by side when the window is wide enough, so landscape shows twice as many.
+    /// </summary>
     private void Layout()
     {
         float w = AppMan.screenW, h = AppMan.screenH;
         laidOutArea = new Vector2(w, h);
-        float listW = Math.Min(w - 0.5f, 11f);
+        columns = w >= TWO_COLUMNS_WIDTH ? 2 : 1;
+        float listW = columns == 2 ? Math.Min(w - 1f, 22f) : Math.Min(w - 0.5f, 11f);
         float listH = h - Header.HEIGHT - Footer.HEIGHT - 0.5f;
         list.SetSize(new Vector2(listW, listH));
         list.LocalPosition = new Vector2(0, h * 0.5f - Header.HEIGHT - listH * 0.5f - 0.05f);
-        rowWidth = listW - 0.6f;
+        rowWidth = (listW - 0.6f - COLUMN_GAP * (columns - 1)) / columns;
         btnGpgAch.LocalPosition = new Vector2(w * 0.5f - 0.85f, Footer.HEIGHT * 0.5f);
         btnUp.LocalPosition = new Vector2(w * 0.5f - 2.15f, Footer.HEIGHT * 0.5f);
         // Rows made for another width are rebuilt in place at the new one.
@@ -261,12 +270,14 @@ public sealed class Achievements : Scene
 
     private void LayoutRows()
     {
-        float y = -0.1f;
+        float step = AchItem.HEIGHT + spacing;
+        float left = -(rowWidth + COLUMN_GAP) * (columns - 1) * 0.5f - 0.05f;
         for (int i = 0; i < items.Count; i++)
         {
-            items[i].LocalPosition = new Vector2(-0.05f, y - AchItem.HEIGHT * 0.5f);
-            y -= AchItem.HEIGHT + spacing;
+            int row = i / columns, col = i % columns;
+            items[i].LocalPosition = new Vector2(left + col * (rowWidth + COLUMN_GAP), -0.1f - row * step - AchItem.HEIGHT * 0.5f);
         }
-        list.scroll.ContentHeight = -y - spacing + 0.1f;
+        int rows = (items.Count + columns - 1) / columns;
+        list.scroll.ContentHeight = 0.2f + rows * step - (rows > 0 ? spacing : 0f);
     }
 }
