@@ -16,7 +16,8 @@ public sealed class Store : Scene
     public const string TITLE = "Store";
     public const float OPEN_DUR = 0.3f;
     public const float SECTION_SPACING = 0.45f;
-    public const float THEMES_HEIGHT = 2.3f;
+    public const float THEMES_HEIGHT = 2.6f;
+    private const float TOP = 0.05f;
 
     public float scrollY;
     public readonly Bg bgNode;
@@ -26,6 +27,7 @@ public sealed class Store : Scene
     public readonly PanelCoin panelCoin;
     public readonly StoreSectionHint sectionHint;
     public readonly Entity sectionThemes;
+    public readonly Label tmpThemesHeader;
     public readonly Label tmpThemes;
     public readonly BtnText btnThemes;
 
@@ -41,13 +43,19 @@ public sealed class Store : Scene
         scroll = Add(new ScrollPanel("Scroll", new Vector2(8.6f, 10f)));
         sectionHint = scroll.scrollContent.Add(new StoreSectionHint());
         sectionThemes = scroll.scrollContent.Add(new Entity("SectionThemes"));
+        // Laid out like the hint section: a title at the left, then the text and the button centred.
+        tmpThemesHeader = sectionThemes.Add(new Label("TmpThemesHeader", "Colour Themes", 0.46f)
+        {
+            HAlign = HAlign.Left,
+            LocalPosition = new Vector2(-StoreSectionHint.WIDTH * 0.5f + 0.15f, THEMES_HEIGHT * 0.5f - 0.2f),
+        });
         tmpThemes = sectionThemes.Add(new Label("TmpThemes", "Spend coins on new colour themes", 0.38f)
         {
             WrapWidth = StoreSectionHint.WIDTH - 0.4f,
-            LocalPosition = new Vector2(0, 0.55f),
+            LocalPosition = new Vector2(0, 0.2f),
         });
         btnThemes = sectionThemes.Add(new BtnText("BtnThemes", "Themes", 3.4f));
-        btnThemes.LocalPosition = new Vector2(0, -0.5f);
+        btnThemes.LocalPosition = new Vector2(0, -0.8f);
         btnThemes.Clicked += OpenThemes;
         panelCoin = Add(new PanelCoin(align: HAlign.Right) { Anchor = Anchor.TopRight, AnchorOffset = new Vector2(-0.3f, -0.65f) });
         // This is the store: the panel's way to it is not needed here.
@@ -68,7 +76,11 @@ public sealed class Store : Scene
         scrollY = scroll.LocalPosition.Y;
         scroll.LocalPosition = new Vector2(scroll.LocalPosition.X, scrollY - 1f);
         bottom.btnBack.btn.Clicked += Back;
-        tmpThemes.Color = GameMan.ins?.theme?.textColor ?? tmpThemes.Color;
+        if (GameMan.ins?.theme is { } t)
+        {
+            tmpThemesHeader.Color = t.textColor;
+            tmpThemes.Color = t.text2Color;
+        }
         Open(Cover.DEFAULT_DURATION);
     }
 
@@ -123,11 +135,11 @@ public sealed class Store : Scene
         LayoutSections();
     }
 
-    private static float ContentHeight(float gap) => 0.3f + gap + StoreSectionHint.HEIGHT + gap + THEMES_HEIGHT + 0.3f;
+    private static float ContentHeight(float gap) => TOP + gap + StoreSectionHint.HEIGHT + gap + THEMES_HEIGHT + 0.3f;
 
     private void LayoutSections()
     {
-        float y = -0.3f - spacing;
+        float y = -TOP - spacing;
         sectionHint.LocalPosition = new Vector2(0, y - StoreSectionHint.HEIGHT * 0.5f);
         y -= StoreSectionHint.HEIGHT + spacing;
         sectionThemes.LocalPosition = new Vector2(0, y - THEMES_HEIGHT * 0.5f);
