@@ -134,7 +134,8 @@ public sealed class Achievements : Scene
     {
         if (laidOutArea.X != AppMan.screenW || laidOutArea.Y != AppMan.screenH)
             Layout();
-        if (isActive && Stage.Current?.Input.KeyPressed(Keys.Escape) == true)
+        // While a gift shows, the back key is the gift's.
+        if (isActive && Stage.Current?.Input.KeyPressed(Keys.Escape) == true && PopupGift.ins?.IsShown != true)
             Back();
         if (isLoading)
             CreateRow(curIdx);

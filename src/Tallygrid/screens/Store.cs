@@ -103,7 +103,8 @@ public sealed class Store : Scene
     {
         if (laidOutArea.X != AppMan.screenW || laidOutArea.Y != AppMan.screenH)
             Layout();
-        if (isActive && Stage.Current?.Input.KeyPressed(Keys.Escape) == true && !sectionHint.inputField.IsFocused)
+        // While a gift shows, the back key is the gift's.
+        if (isActive && Stage.Current?.Input.KeyPressed(Keys.Escape) == true && PopupGift.ins?.IsShown != true && !sectionHint.inputField.IsFocused)
             Back();
     }
 

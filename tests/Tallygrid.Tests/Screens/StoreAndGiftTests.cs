@@ -65,6 +65,40 @@ public sealed class StoreAndGiftTests
     }
 
     [Fact]
+    public void The_hint_panels_refill_button_opens_the_store_and_back_returns_to_the_game()
+    {
+        using var app = new SessionApp();
+        app.FinishOpening();
+        app.game.panelGetHint.Open();
+        app.Run(0.5f);
+        app.Tap(app.game.panelGetHint.panelCoin.btnRefill);
+        app.RunUntilScene(Store.SCENE_NAME);
+        Assert.Equal(Store.SCENE_NAME, app.SceneName);
+        app.Run(0.5f);
+        app.BackKey();
+        app.RunUntilScene("Game");
+        Assert.Equal("Game", app.SceneName);
+    }
+
+    [Fact]
+    public void While_a_gift_shows_the_back_key_closes_the_gift_and_not_the_screen()
+    {
+        using var app = new SessionApp(scene: "Themes");
+        app.Run(0.5f);
+        app.Screen.OpenScene(Store.SCENE_NAME, Cover.DEFAULT_DURATION);
+        app.RunUntilScene(Store.SCENE_NAME);
+        app.Run(0.5f);
+        // Nothing else pending, so the chain ends with this gift.
+        app.player.AddGift(PopupGift.GIFT_THEME);
+        app.player.AddTheme(PopupGift.THEME_OF_GIFT);
+        PopupGift.ins!.Show(1);
+        app.BackKey();
+        Assert.False(PopupGift.ins.IsShown);
+        app.Run(0.3f);
+        Assert.Equal(Store.SCENE_NAME, app.SceneName);
+    }
+
+    [Fact]
     public void A_new_player_gets_every_pending_gift_in_turn_once_and_never_again_after_a_restart()
     {
         using var app = new SessionApp(scene: "Store");
