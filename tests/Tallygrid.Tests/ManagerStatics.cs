@@ -22,6 +22,8 @@ internal sealed class ManagerStatics
     private readonly Tallygrid.UI.Console? console = Tallygrid.UI.Console.ins;
     private readonly CrashReporter? crash = CrashReporter.ins;
     private readonly PopupWarning? warning = PopupWarning.ins;
+    private readonly PopupGift? gift = PopupGift.ins;
+    private readonly AchieveMan? achieve = AchieveMan.ins;
 
     private ManagerStatics()
     {
@@ -44,5 +46,7 @@ internal sealed class ManagerStatics
         Tallygrid.UI.Console.ins = console;
         CrashReporter.ins = crash;
         PopupWarning.ins = warning;
+        PopupGift.ins = gift;
+        AchieveMan.ins = achieve;
     }
 }

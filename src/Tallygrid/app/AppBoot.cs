@@ -63,6 +63,12 @@ public static class AppBoot
         var gm = new GameMan { nextSeed = config.Seed };
         _ = new SoundMan();
         _ = new ObjectMan();
+        var achieve = new AchieveMan(stage);
+        AppMan.ins!.initAchievements = () =>
+        {
+            achieve.gamesServiceOn = AppMan.ins.GPG_ON;
+            achieve.Init(gm.player);
+        };
         stage.Scenes.Register("Game", () => new Game());
         stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
         stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
@@ -72,6 +78,9 @@ public static class AppBoot
         stage.Scenes.Register(DevMenu.SCENE_NAME, () => new DevMenu());
         stage.Scenes.Register("Preloader", () => new Preloader());
         stage.Scenes.Register("WebStart", () => new WebStart());
+        stage.Scenes.Register(Achievements.SCENE_NAME, () => new Achievements());
+        stage.Scenes.Register(Store.SCENE_NAME, () => new Store());
+        stage.Scenes.Register(Themes.SCENE_NAME, () => new Themes());
         stage.Scenes.Register("WidgetGallery", () => new WidgetGallery());
         stage.Scenes.Register(PanelGallery.SCENE_NAME, () => new PanelGallery());
         // The pooled objects die with their screen. Tweens and delayed calls are cancelled by the closing
@@ -96,6 +105,8 @@ public static class AppBoot
         if (gm.player != null)
             gm.player.services = new ProfileServices(gm.player.services);
         // The shared warning toast lives on the overlay, under the console, and serves every screen.
+        // The gift popup sits under the toast, so a warning still shows over it.
+        stage.Overlay.Add(new PopupGift());
         var warning = stage.Overlay.Add(new PopupWarning());
         var console = stage.Overlay.Add(new Console(dataDir));
         console.commands = new ConsoleCommands(console).Execute;

@@ -98,6 +98,15 @@ public sealed class ConsoleCommands
             }
             return;
         }
+        if (cmd == "giftcheck")
+        {
+            // The main menu's gift check, on demand: shows the next pending gift, if any.
+            if (PopupGift.ins is { } popup)
+                popup.Check();
+            else
+                Missing(cmd, "the gift popup");
+            return;
+        }
         if (cmd == "testcrash")
         {
             if (FirebaseMan.ins is { } fm)
