@@ -80,11 +80,23 @@ public static class AppBoot
         string? dataDir = config.ServiceDataDir;
         _ = new CrashReporter(dataDir, () => AppMan.ins?.version ?? AppVersion.Version);
         _ = new FirebaseMan(new LocalAnalytics(dataDir), LocalRemoteConfig.For(config.RemoteConfigFile, dataDir), stage);
+        // The games service's views, the rating popup and the house ad live on the overlay, under the console.
+        var mainThread = new MainThreadQueue();
+        stage.Updated += _ => mainThread.Run();
+        var leaderboard = stage.Overlay.Add(new Screens.Widgets.PopupLeaderboard());
+        var achievements = stage.Overlay.Add(new Screens.Widgets.PopupServiceAchievements());
+        var review = stage.Overlay.Add(new Screens.Widgets.PopupReview());
+        var houseAd = stage.Overlay.Add(new Screens.Widgets.HouseAd());
+        var games = config.GamesService ?? new LocalGamesService(config.ResolveCloudDir(), Environment.UserName,
+            new Screens.Widgets.ServiceViews(leaderboard, achievements), mainThread);
+        var gpg = new GPGMan(games, new LocalReviewService(() => review), stage);
+        var ads = new AdMan(new LocalPortalAds(() => houseAd, mainThread), new LocalMobileAds(() => houseAd, mainThread));
         if (gm.player != null)
-            gm.player.services = new ProfileServices(gm.player.services);
+            gm.player.services = new ProfileServices(gpg);
         // The shared warning toast lives on the overlay, under the console, and serves every screen.
         var warning = stage.Overlay.Add(new Screens.Widgets.PopupWarning());
         var console = stage.Overlay.Add(new Services.Console(dataDir));
+        console.showRewarded = ads.ShowRewardedAd;
         stage.ConsoleHandler = line =>
         {
             if (AppMan.ins is not { CONSOLE_ON: true })
@@ -95,6 +107,10 @@ public static class AppBoot
         if (AppMan.ins is { } app)
         {
             app.startAnalytics = () => FirebaseMan.ins?.Init();
+            app.startGamesService = gpg.Init;
+            app.startAdvertising = ads.Init;
+            app.showInterstitialAd = ads.ShowInterstitialAd;
+            gpg.onSyncResult.AddListener(status => app.cloudSyncEvent.Invoke((int)status));
             app.consoleToggle = console.ToggleOpen;
             app.consoleFocus = console.Focus;
             app.consoleShown = () => console.isOpen;

@@ -22,6 +22,8 @@ internal sealed class ManagerStatics
     private readonly Tallygrid.Services.Console? console = Tallygrid.Services.Console.ins;
     private readonly CrashReporter? crash = CrashReporter.ins;
     private readonly PopupWarning? warning = PopupWarning.ins;
+    private readonly GPGMan? gpg = GPGMan.ins;
+    private readonly AdMan? ads = AdMan.ins;
 
     private ManagerStatics()
     {
@@ -41,5 +43,7 @@ internal sealed class ManagerStatics
         Tallygrid.Services.Console.ins = console;
         CrashReporter.ins = crash;
         PopupWarning.ins = warning;
+        GPGMan.ins = gpg;
+        AdMan.ins = ads;
     }
 }

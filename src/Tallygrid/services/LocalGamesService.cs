@@ -21,7 +21,7 @@ public sealed class LocalGamesService : IGamesService
     private const int MaxIdLength = 100;
     private const int MaxNameLength = 32;
 
-    private readonly string cloudDir;
+    private readonly string? cloudDir;
     private readonly string userName;
     private readonly IGamesServiceViews? views;
     private readonly MainThreadQueue? mainThread;
@@ -30,19 +30,19 @@ public sealed class LocalGamesService : IGamesService
     private volatile bool authenticated;
     private bool debugLog;
 
-    /// <param name="cloudDir">The cloud folder (from the setting only).</param>
+    /// <param name="cloudDir">The cloud folder (from the setting only); null for none, so every sign-in fails.</param>
     /// <param name="userName">The local user's name; cleaned for display.</param>
     /// <param name="views">Draws the leaderboard and achievements views; null shows none.</param>
     /// <param name="mainThread">Where the views are handed to be drawn.</param>
-    public LocalGamesService(string cloudDir, string userName, IGamesServiceViews? views = null, MainThreadQueue? mainThread = null)
+    public LocalGamesService(string? cloudDir, string userName, IGamesServiceViews? views = null, MainThreadQueue? mainThread = null)
     {
-        this.cloudDir = Path.GetFullPath(cloudDir);
+        this.cloudDir = string.IsNullOrEmpty(cloudDir) ? null : Path.GetFullPath(cloudDir);
         this.userName = CleanName(userName);
         this.views = views;
         this.mainThread = mainThread;
     }
 
-    public string CloudDir => cloudDir;
+    public string? CloudDir => cloudDir;
 
     public string LocalUserName => authenticated ? userName : "";
 
@@ -51,6 +51,11 @@ public sealed class LocalGamesService : IGamesService
     /// <summary>Signs in when the cloud folder can be made and written; a folder that cannot is an internal error.</summary>
     public Task<SignInStatus> AuthenticateAsync() => Task.Run(() =>
     {
+        if (cloudDir == null)
+        {
+            Log("there is no cloud folder in this run; sign-in is not possible");
+            return SignInStatus.InternalError;
+        }
         try
         {
             Directory.CreateDirectory(cloudDir);
@@ -129,7 +134,7 @@ public sealed class LocalGamesService : IGamesService
         return SavedGameRequestStatus.Success;
     }, SavedGameRequestStatus.InternalError);
 
-    private string SavePath(string filename) => Path.Combine(cloudDir, filename + SAVE_EXTENSION);
+    private string SavePath(string filename) => Path.Combine(cloudDir!, filename + SAVE_EXTENSION);
 
     /// <summary>Success with null for a saved game never written; a file that is unusable is refused in one line.</summary>
     private SavedGameRequestStatus ReadEnvelope(string filename, out CloudEnvelope? env)
@@ -278,7 +283,9 @@ public sealed class LocalGamesService : IGamesService
     /// </summary>
     private JsonObject? ReadTable(string file, string section)
     {
-        string path = Path.Combine(cloudDir, file);
+        string path = Path.Combine(cloudDir ?? "", file);
+        if (cloudDir == null)
+            return null;
         byte[]? bytes;
         try
         {
@@ -321,7 +328,7 @@ public sealed class LocalGamesService : IGamesService
     }
 
     private void WriteTable(string file, JsonObject table) =>
-        AtomicFile.WriteAllBytes(Path.Combine(cloudDir, file), JsonSerializer.SerializeToUtf8Bytes(table));
+        AtomicFile.WriteAllBytes(Path.Combine(cloudDir!, file), JsonSerializer.SerializeToUtf8Bytes(table));
 
     // ---- Helpers ------------------------------------------------------------------------------
 
