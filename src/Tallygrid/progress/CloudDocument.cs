@@ -10,7 +10,7 @@ namespace Tallygrid.Progress;
 public static class CloudDocument
 {
     /// <summary>A whole profile is a few kilobytes; a document past this is not one of ours.</summary>
-    public const int MAX_BYTES = 1 << 20;
+    public const int MAX_BYTES = Services.CloudEnvelope.MAX_DATA_BYTES;
 
     /// <summary>
     /// Highest save counter taken from the cloud. Play advances it by a few per action, so nothing real

@@ -13,6 +13,9 @@ public sealed class CloudEnvelope
     public const string GAME = "tallygrid";
     public const int FORMAT = 1;
 
+    /// <summary>Largest data a saved game holds: a whole profile is a few kilobytes.</summary>
+    public const int MAX_DATA_BYTES = 1 << 20;
+
     /// <summary>The data limit plus the base64 and header overhead.</summary>
     public const int MAX_FILE_BYTES = 2 << 20;
 

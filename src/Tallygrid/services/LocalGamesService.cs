@@ -99,7 +99,7 @@ public sealed class LocalGamesService : IGamesService
     {
         if (!authenticated)
             return new SavedGameOpenResult(SavedGameRequestStatus.AuthenticationError, null);
-        if (!IsSafeName(game.Filename) || data.Length > Progress.CloudDocument.MAX_BYTES)
+        if (!IsSafeName(game.Filename) || data.Length > CloudEnvelope.MAX_DATA_BYTES)
             return new SavedGameOpenResult(SavedGameRequestStatus.BadInputError, null);
         // A file this game cannot read is never overwritten: it may be another game's or a newer version's.
         var status = ReadEnvelope(game.Filename, out var current);

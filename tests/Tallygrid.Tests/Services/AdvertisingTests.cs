@@ -1,6 +1,5 @@
 using Tallygrid.Progress;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Tallygrid.Progress;
 using Tallygrid.Services;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Services;

@@ -1,5 +1,4 @@
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 using Xunit;
 
