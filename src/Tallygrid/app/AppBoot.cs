@@ -63,6 +63,7 @@ public static class AppBoot
         stage.Scenes.Register("WebStart", () => new WebStart());
         stage.Scenes.Register("WidgetGallery", () => new WidgetGallery());
         stage.Scenes.Register(PanelGallery.SCENE_NAME, () => new PanelGallery());
+        stage.Scenes.Register(ServiceGallery.SCENE_NAME, () => new ServiceGallery());
         // The pooled objects die with their screen. Tweens and delayed calls are cancelled by the closing
         // screen instead, so the start-up's delayed service starts live on while the first screen shows.
         stage.Scenes.Unloading += _ => ObjectMan.ins?.ResetPool();

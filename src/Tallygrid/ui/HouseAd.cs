@@ -15,6 +15,7 @@ public sealed class HouseAd : ThemedUI, IHouseAdPresenter
 {
     public const float COUNTDOWN = 5f;
     public const float CARD_W = 7.2f;
+    public const string PILL_TEXT = "Play · Timed";
 
     public readonly CRect cover;
     public readonly Label tmpTag;
@@ -60,7 +61,7 @@ public sealed class HouseAd : ThemedUI, IHouseAdPresenter
             LocalPosition = new Vector2(0, -0.95f),
         });
         pill = card.Add(new Sprite("Pill", "Sprites/UI/rounded") { Size = new Vector2(4.6f, 0.9f), LocalPosition = new Vector2(0, -2.75f) });
-        tmpPill = card.Add(new Label("TmpPill", "Modes · Timed", 0.38f) { LocalPosition = new Vector2(0, -2.73f) });
+        tmpPill = card.Add(new Label("TmpPill", PILL_TEXT, 0.36f) { LocalPosition = new Vector2(0, -2.73f) });
         Active = false;
         Awake();
     }
@@ -75,7 +76,7 @@ public sealed class HouseAd : ThemedUI, IHouseAdPresenter
         rewarded = false;
         onClosed = closed;
         onFinished = null;
-        Begin("Modes · Timed");
+        Begin(PILL_TEXT);
     }
 
     public void ShowRewarded(Action<bool> finished)
@@ -164,7 +165,8 @@ public sealed class HouseAd : ThemedUI, IHouseAdPresenter
         icon.Color = theme.iconHoverColor;
         tmpTitle.Color = theme.textColor;
         tmpText.Color = theme.text2Color;
-        pill.Color = theme.btnHoverColor;
-        tmpPill.Color = theme.iconMainColor;
+        // A chip, not a button: the ad tells where to find the mode and takes no tap.
+        pill.Color = theme.bg3Color;
+        tmpPill.Color = theme.textColor;
     }
 }
