@@ -24,6 +24,8 @@ internal sealed class ManagerStatics
     private readonly PopupWarning? warning = PopupWarning.ins;
     private readonly PopupGift? gift = PopupGift.ins;
     private readonly AchieveMan? achieve = AchieveMan.ins;
+    private readonly GPGMan? gpg = GPGMan.ins;
+    private readonly AdMan? ads = AdMan.ins;
 
     private ManagerStatics()
     {
@@ -48,5 +50,7 @@ internal sealed class ManagerStatics
         PopupWarning.ins = warning;
         PopupGift.ins = gift;
         AchieveMan.ins = achieve;
+        GPGMan.ins = gpg;
+        AdMan.ins = ads;
     }
 }

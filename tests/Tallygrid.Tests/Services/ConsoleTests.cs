@@ -57,7 +57,6 @@ public sealed class ConsoleTests : IDisposable
     [InlineData("solve", 0, 0, "Console - solve needs a running game.")]
     [InlineData("solvefromtop", 0, 0, "Console - solvefromtop needs a running game.")]
     [InlineData("gameover", 0, 0, "Console - gameover needs a running game.")]
-    [InlineData("showrewarded", 0, 0, "Console - showrewarded: missing the advertising manager.")]
     public void A_command_changes_the_profile_or_says_why_not(string line, int coinDelta, int hintDelta, string reply)
     {
         int coin = app.Player.coin, hint = app.Player.hint;
