@@ -22,6 +22,7 @@ internal sealed class ManagerStatics
     private readonly Tallygrid.Services.Console? console = Tallygrid.Services.Console.ins;
     private readonly CrashReporter? crash = CrashReporter.ins;
     private readonly PopupWarning? warning = PopupWarning.ins;
+    private readonly ILeaderboardSink? leaderboards = Leaderboards.sink;
 
     private ManagerStatics()
     {
@@ -41,5 +42,6 @@ internal sealed class ManagerStatics
         Tallygrid.Services.Console.ins = console;
         CrashReporter.ins = crash;
         PopupWarning.ins = warning;
+        Leaderboards.sink = leaderboards;
     }
 }

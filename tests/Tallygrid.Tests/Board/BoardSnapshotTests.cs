@@ -2,6 +2,7 @@ using System.Text;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
+using Tallygrid.Session;
 using Game = Tallygrid.Session.Game;
 using Xunit;
 
@@ -19,7 +20,8 @@ public sealed class BoardSnapshotTests : IDisposable
 
     private TestApp Endless(int math, int pool, int cols, int rows, ulong seed = 1)
     {
-        var app = new TestApp(new PlayRequest(math, Game.MODE_ENDLESS, pool, cols, rows), seed);
+        // The board of the asked size under plain rules: the endless mode would draw its own pool and size.
+        var app = new TestApp(new PlayRequest(math, Game.MODE_ENDLESS, pool, cols, rows), seed, g => g.createModifier = _ => new MD_0());
         store = new SaveMan(new MemorySaveBackend(), null, "testsaveswords");
         store.Init();
         return app;
