@@ -21,16 +21,16 @@ public sealed class TimeBar : ThemedUI
 
     /// <summary>Distance of the bar below the top edge of the screen, and of the row of texts under it.</summary>
     public const float BAR_Y = -2.62f;
-    public const float ROW_GAP = 0.38f;
+    public const float ROW_GAP = 0.42f;
 
     /// <summary>Room the board leaves at the top of a wide window, beyond the header's, for the bar and its labels.</summary>
     public const float BOARD_INSET = 1f;
 
-    public const float TRACK_H = 0.16f;
-    public const float DOT_SIZE = 0.32f;
-    public const float LABEL_SIZE = 0.3f;
-    public const float CUR_SIZE = 0.4f;
-    public const float STAR_SIZE = 0.34f;
+    public const float TRACK_H = 0.18f;
+    public const float DOT_SIZE = 0.36f;
+    public const float LABEL_SIZE = 0.33f;
+    public const float CUR_SIZE = 0.46f;
+    public const float STAR_SIZE = 0.4f;
 
     /// <summary>Where the one-star marker sits from the left edge: it names the bar's full length.</summary>
     public const float FIRST_DOT_X = 0.3f;
@@ -308,7 +308,7 @@ public sealed class TimeBar : ThemedUI
         float right = -left - 0.45f;
         tmpCur.LocalPosition = new Vector2(right, -ROW_GAP - 0.02f);
         tmpPaused.LocalPosition = tmpCur.LocalPosition;
-        iconStar.LocalPosition = new Vector2(right - 1.65f, -ROW_GAP);
+        iconStar.LocalPosition = new Vector2(right - 1.85f, -ROW_GAP);
     }
 
     protected override void OnDestroy()
