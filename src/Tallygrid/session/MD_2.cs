@@ -2,6 +2,7 @@ using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

@@ -2,8 +2,7 @@ using System.Globalization;
 using Tallygrid.Engine.Tweens;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Session;

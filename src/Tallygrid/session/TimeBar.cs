@@ -1,8 +1,7 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Session;
@@ -91,7 +90,7 @@ public sealed class TimeBar : ThemedUI
         lose = FinishLose;
         onFocus = OnFocusChanged;
         Awake();
-        game = GameMan.ins?.game;
+        game = GameMan.ins?.game as Game;
         Layout(AppMan.screenW);
     }
 

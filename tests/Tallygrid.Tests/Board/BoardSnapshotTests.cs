@@ -1,9 +1,10 @@
 using System.Text;
+using Game = Tallygrid.Session.Game;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
 using Tallygrid.Session;
-using Game = Tallygrid.Session.Game;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Board;

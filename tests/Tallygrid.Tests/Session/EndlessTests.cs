@@ -1,10 +1,11 @@
 using System.Text;
+using Tallygrid.App;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
 using Tallygrid.Session;
+using Tallygrid.UI;
 using Xunit;
 using Game = Tallygrid.Session.Game;
 

@@ -3,6 +3,7 @@ using System.Text;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Session;
+using Tallygrid.UI;
 using Tallygrid.Tests.EndToEnd;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,8 +1,8 @@
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Session;
+using Tallygrid.UI;
 using Xunit;
 using Game = Tallygrid.Session.Game;
 
