@@ -107,7 +107,8 @@ public sealed class TimeBar : ThemedUI
                 ColorThreshold(i, lost[i]);
             iconStar.Recolor(theme.iconIdleColor, theme.lineColor);
         }
-        SetStar(3);
+        // A new bar offers all three stars; a bar already counting keeps the ones left.
+        SetStar(curTime > 0f ? star : 3);
     }
 
     private void ColorThreshold(int i, bool passed)
