@@ -112,6 +112,9 @@ public sealed class TimedTests
         (before, at) = RunUntil(app, () => bar.star != 3);
         Assert.True(before < 20f && at >= 20f, $"{before} -> {at}");
         Assert.Equal(2, bar.star);
+        // Re-theming a running bar keeps the stars that are left.
+        bar.UpdateTheme(null);
+        Assert.Equal(2, bar.star);
         Assert.Equal(app.game.theme!.text2Color, bar.dots[2].Color);
         Assert.Equal(app.game.theme.text2Color, bar.tmps[2].Color);
         Assert.Equal(app.game.theme.iconIdleColor, bar.dots[1].Color);
@@ -128,6 +131,10 @@ public sealed class TimedTests
         using var app = Timed(l: 20, i: 10);
         app.FinishOpening();
         var bar = app.game.timeBar;
+        RunClockTo(app, 38f);
+        // The leave question open as the time runs out: it goes, so it never stands over the result.
+        app.game.OnBtnHomeClick();
+        Assert.True(app.game.popupSurrender.Active);
 
         var (before, at) = RunUntil(app, () => !bar.isRunning);
         Assert.True(before < 40f && at >= 40f, $"{before} -> {at}");
@@ -135,6 +142,8 @@ public sealed class TimedTests
         Assert.False(bar.iconStar.Active);
         Assert.True(app.game.transCover.Active);
         Assert.Equal(TimeBar.TIME_UP_TEXT, app.Warning);
+        app.Run(0.5f);
+        Assert.False(app.game.popupSurrender.Active);
 
         string cells = app.State();
         app.Tap(app.Cell(0, 0));
