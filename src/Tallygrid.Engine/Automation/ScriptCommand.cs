@@ -17,6 +17,7 @@ public enum ScriptOp
     ExpectScene,
     ExpectText,
     Resize,
+    Focus,
     Quit,
 }
 

@@ -126,7 +126,7 @@ public sealed class TimeBar : ThemedUI
         star = count;
         if (count is >= 1 and <= 3)
         {
-            iconStar.Active = true;
+            iconStar.Active = !isPaused;
             iconStar.SetStars(count, starSprites[count - 1]);
         }
         else
@@ -279,8 +279,10 @@ public sealed class TimeBar : ThemedUI
     private void OnFocusChanged(bool focused)
     {
         isPaused = !focused;
+        // "Paused" takes the place of the time and the stars, which come back as they were.
         tmpPaused.Active = isPaused;
         tmpCur.Active = !isPaused;
+        iconStar.Active = !isPaused && star is >= 1 and <= 3;
         bar.Alpha = isPaused ? 0.45f : 1f;
     }
 

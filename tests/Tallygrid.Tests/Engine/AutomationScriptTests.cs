@@ -25,6 +25,7 @@ public sealed class AutomationScriptTests
             expect scene Game
             expect text @WinBanner Solved! Well done
             resize 800 600
+            focus off
             quit
             """);
         var ops = script.Commands.Select(c => c.Op).ToArray();
@@ -32,7 +33,7 @@ public sealed class AutomationScriptTests
         {
             ScriptOp.Wait, ScriptOp.Tap, ScriptOp.Tap, ScriptOp.Press, ScriptOp.Press, ScriptOp.RightTap, ScriptOp.Key,
             ScriptOp.Type, ScriptOp.Console, ScriptOp.Shot, ScriptOp.ExpectActive, ScriptOp.ExpectInactive,
-            ScriptOp.ExpectScene, ScriptOp.ExpectText, ScriptOp.Resize, ScriptOp.Quit,
+            ScriptOp.ExpectScene, ScriptOp.ExpectText, ScriptOp.Resize, ScriptOp.Focus, ScriptOp.Quit,
         }, ops);
         var c = script.Commands;
         Assert.Equal(1.5f, c[0].Seconds);
@@ -43,6 +44,7 @@ public sealed class AutomationScriptTests
         Assert.Equal("addcoin 500", c[8].Text);
         Assert.Equal("Solved! Well done", c[13].Text);
         Assert.Equal(3, c[1].Line);
+        Assert.Equal("off", c[15].Text);
     }
 
     [Theory]
@@ -56,6 +58,7 @@ public sealed class AutomationScriptTests
     [InlineData("expect @Board visible", 1, "active or inactive")]
     [InlineData("expect text Board x", 1, "expect text takes @PATH")]
     [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("focus lost", 1, "focus takes on or off")]
     [InlineData("tap @", 1, "a node path follows")]
     public void A_malformed_line_is_refused_with_its_number(string text, int line, string reason)
     {

@@ -55,9 +55,10 @@ public sealed class TimedEndlessWindowTests
     public void A_timed_game_left_alone_loses_its_stars_and_ends_with_times_up_as_a_loss()
     {
         // Addition, first pool, 3 x 3: stars at 20 s and 25 s, time up at 30 s of the clock, which starts
-        // once the board has opened (well within the first second).
+        // once the board has opened (well within the first second) and stands still for the ten seconds
+        // the window is in the background.
         string three = Shot("timed_three"), threeSmall = Shot("timed_three_400x700"), threeWide = Shot("timed_three_1280x720");
-        string one = Shot("timed_one"), up = Shot("timed_up"), lost = Shot("timed_lost");
+        string one = Shot("timed_one"), up = Shot("timed_up"), lost = Shot("timed_lost"), paused = Shot("timed_paused");
         string dir = NewDataDir();
         var s = new StringBuilder();
         s.AppendLine("wait 4");
@@ -74,6 +75,14 @@ public sealed class TimedEndlessWindowTests
         s.AppendLine("wait 0.2");
         s.AppendLine($"shot {threeWide}");
         s.AppendLine("resize 540 960");
+        // In the background for ten seconds: the clock stands still and says so.
+        s.AppendLine("focus off");
+        s.AppendLine("wait 0.3");
+        s.AppendLine($"expect {Bar}TmpPaused active");
+        s.AppendLine($"expect {Bar}TmpCur inactive");
+        s.AppendLine($"shot {paused}");
+        s.AppendLine("wait 9.7");
+        s.AppendLine("focus on");
         s.AppendLine("wait 22.6");
         s.AppendLine($"shot {one}");
         s.AppendLine("expect @PanelGameOver inactive");
@@ -92,7 +101,7 @@ public sealed class TimedEndlessWindowTests
         try
         {
             Play("timed_up", s.ToString(), "--data-dir", dir, "--play", "0", "2", "0", "3x3", "--seed", "5");
-            AssertShots(three, threeSmall, threeWide, one, up, lost);
+            AssertShots(three, threeSmall, threeWide, paused, one, up, lost);
             var finish = File.ReadAllLines(Path.Combine(dir, LocalAnalytics.FILE_NAME)).Where(l => l.Contains("\"c_game_finish\"", StringComparison.Ordinal)).ToList();
             Assert.Single(finish);
             Assert.Contains("\"lose\"", finish[0], StringComparison.Ordinal);

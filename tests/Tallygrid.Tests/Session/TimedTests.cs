@@ -247,6 +247,7 @@ public sealed class TimedTests
         Assert.Equal(3, bar.star);
         Assert.True(bar.tmpPaused.Active);
         Assert.False(bar.tmpCur.Active);
+        Assert.False(bar.iconStar.Active);
         Assert.Equal(TimeBar.PAUSED_TEXT, bar.tmpPaused.Text);
 
         app.stage.SetFocus(true);
@@ -254,6 +255,7 @@ public sealed class TimedTests
         Assert.Equal(t + 1f, bar.curTime, 2);
         Assert.False(bar.tmpPaused.Active);
         Assert.True(bar.tmpCur.Active);
+        Assert.True(bar.iconStar.Active);
     }
 
     /// <summary>The selection screen as the rules see it: a choice and its size buttons.</summary>
