@@ -68,6 +68,19 @@ internal static class UiIcons
         yield return ("lock", Glyph.Padlock);
         yield return ("star", g => g.FillRound(Star(12, 12.8f, 9.8f, 4.7f), 2.2f));
         yield return ("star_empty", g => g.Stroke(Star(12, 12.8f, 9.2f, 4.5f), 2.3f));
+        // Star counts for small tags: one large star, two side by side, three as a little podium.
+        yield return ("stars_1", g => g.FillRound(Star(12, 12.8f, 9.8f, 4.7f), 2.2f));
+        yield return ("stars_2", g =>
+        {
+            g.FillRound(Star(6.9f, 12.6f, 5.6f, 2.7f), 1.3f);
+            g.FillRound(Star(17.1f, 12.6f, 5.6f, 2.7f), 1.3f);
+        });
+        yield return ("stars_3", g =>
+        {
+            g.FillRound(Star(12, 8.4f, 5.4f, 2.6f), 1.2f);
+            g.FillRound(Star(6.6f, 16.6f, 5.0f, 2.4f), 1.2f);
+            g.FillRound(Star(17.4f, 16.6f, 5.0f, 2.4f), 1.2f);
+        });
 
         // Common controls.
         yield return ("home", g =>

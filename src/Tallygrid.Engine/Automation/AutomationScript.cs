@@ -93,6 +93,10 @@ public sealed class AutomationScript
                 Expect(n, args.Length == 2 && int.TryParse(args[0], out int w) && int.TryParse(args[1], out int h) && w > 0 && h > 0,
                     "resize takes a width and a height in pixels");
                 return new ScriptCommand(n, ScriptOp.Resize, Width: int.Parse(args[0], CultureInfo.InvariantCulture), Height: int.Parse(args[1], CultureInfo.InvariantCulture));
+            case "focus":
+                // The window's own focus is ignored while a script runs: the script says when it is lost.
+                Expect(n, args.Length == 1 && args[0] is "on" or "off", "focus takes on or off");
+                return new ScriptCommand(n, ScriptOp.Focus, Text: args[0]);
             case "expect":
                 return ParseExpect(n, args, rest);
             case "quit":

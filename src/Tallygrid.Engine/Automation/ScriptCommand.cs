@@ -19,6 +19,7 @@ public enum ScriptOp
     Resize,
     Wheel,
     Drag,
+    Focus,
     Quit,
 }
 

@@ -143,6 +143,9 @@ internal sealed class ScriptRunner
             case ScriptOp.Resize:
                 host.Resize(c.Width, c.Height);
                 return true;
+            case ScriptOp.Focus:
+                stage.SetFocus(c.Text == "on");
+                return true;
             case ScriptOp.ExpectScene:
                 if (stage.Scenes.CurrentName != c.Text)
                     Fail(c, $"scene is \"{stage.Scenes.CurrentName}\", not \"{c.Text}\"");

@@ -129,6 +129,8 @@ public sealed class GameHost : Game
         else
         {
             ReadDevices();
+            // A scripted run is driven by its script, whatever window has the desktop's focus.
+            stage.SetFocus(IsActive);
         }
         if (stage.Input.KeyPressed(Keys.F11))
             ToggleFullScreen();

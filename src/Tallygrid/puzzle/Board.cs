@@ -114,6 +114,12 @@ public sealed partial class Board : Entity
     public const float RESERVED_HEIGHT = 5.5f;
 
     /// <summary>
+    /// Further height kept free at the top of a wide window, where the board is limited by the height:
+    /// a mode with its own row under the header (the timed mode's clock) sets it before the board is built.
+    /// </summary>
+    public float topInset;
+
+    /// <summary>
     /// Scales the board to the visible width with a unit of margin each side (never above its natural
     /// size) and centres it. When the window is wider than the portrait design the height limits it
     /// too, so the board never runs under the header.
@@ -121,10 +127,13 @@ public sealed partial class Board : Entity
     public void Fit()
     {
         float s = displaySize.X <= 0 ? 0 : Math.Clamp((AppMan.screenW - 2f) / displaySize.X, 0f, 1f);
-        if (displaySize.Y > 0 && IsWidened())
-            s = Math.Min(s, Math.Max(0f, (AppMan.screenH - RESERVED_HEIGHT) / displaySize.Y));
+        bool widened = IsWidened();
+        if (displaySize.Y > 0 && widened)
+            s = Math.Min(s, Math.Max(0f, (AppMan.screenH - RESERVED_HEIGHT - topInset) / displaySize.Y));
         Scale = new Vector2(s, s);
-        LocalPosition = new Vector2(-s * displaySize.X * 0.5f, s * displaySize.Y * 0.5f);
+        // The inset moves the board down by half of it, so it stays centred in the room left below.
+        float down = widened ? topInset * 0.5f : 0f;
+        LocalPosition = new Vector2(-s * displaySize.X * 0.5f, s * displaySize.Y * 0.5f - down);
         if (game is { enableZoomNode: true, zoomNode: not null } g)
         {
             var p = g.zoomNode.WorldPosition;

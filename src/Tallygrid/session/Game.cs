@@ -99,6 +99,9 @@ public sealed partial class Game : Scene, IGameOverHost
     public readonly Label tmpHeader;
     public readonly ModeHeader modeHeader;
     public readonly BtnSmall btnHome;
+
+    /// <summary>The clock of a timed game; hidden in every other mode.</summary>
+    public readonly TimeBar timeBar;
     public readonly PanelMenu panelMenu;
     public readonly BtnMenu btnMenu;
     public readonly HintParticle hintParticle;
@@ -137,6 +140,8 @@ public sealed partial class Game : Scene, IGameOverHost
         modeHeader = headerBar.Add(new ModeHeader { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, MODE_HEADER_Y) });
         btnHome = headerBar.Add(new BtnSmall("BtnHome", "Sprites/UI/home") { Anchor = Anchor.TopLeft, AnchorOffset = new Vector2(0.8f, -0.95f) });
 
+        timeBar = Add(new TimeBar { Active = false });
+        timeBar.game = this;
         panelMenu = Add(new PanelMenu());
         btnMenu = Add(new BtnMenu { Anchor = Anchor.BottomRight, AnchorOffset = new Vector2(-0.75f, 0.8f) });
         hintParticle = Add(new HintParticle());

@@ -33,7 +33,8 @@ internal sealed class TestApp : IDisposable
     private readonly ManagerStatics statics = ManagerStatics.Capture();
     private readonly SoundMan soundMan;
 
-    public TestApp(PlayRequest play, ulong seed = 1)
+    /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules).</param>
+    public TestApp(PlayRequest play, ulong seed = 1, Action<Game>? beforeStart = null)
     {
         var config = new AppConfig { ContentRoot = ContentFixture.ContentRoot, Play = play, Seed = seed, InMemorySave = true };
         AppBoot.LoadContent(config);
@@ -43,6 +44,7 @@ internal sealed class TestApp : IDisposable
         stage.FitWindow(540, 960);
         stage.Scenes.LoadScene("Game");
         game = (Game)stage.Scenes.Current!;
+        beforeStart?.Invoke(game);
         game.EnsureStarted();
     }
 
