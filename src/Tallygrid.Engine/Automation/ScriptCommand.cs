@@ -16,6 +16,9 @@ public enum ScriptOp
     ExpectInactive,
     ExpectScene,
     ExpectText,
+    ExpectMinText,
+    ExpectApart,
+    ExpectInside,
     Resize,
     Quit,
 }

@@ -22,7 +22,7 @@ public sealed class DevMenu : Scene
     private const float TILE_H = 1.36f;
     private const float TILE_GAP = 0.3f;
 
-    public readonly Sprite bg;
+    public readonly Bg bg;
     public readonly Entity content;
     public readonly Label title;
     public readonly Label subtitle;
@@ -41,7 +41,7 @@ public sealed class DevMenu : Scene
 
     public DevMenu() : base(SCENE_NAME)
     {
-        bg = Add(new Sprite("Bg") { FillWhenMissing = true, Anchor = Anchor.Center });
+        bg = Add(new Bg());
         // The player's coins and hints, so changes (the console's addcoin, rewards) can be seen counting.
         panelCoin = Add(new PanelCoin(align: HAlign.Right) { Anchor = Anchor.TopRight, AnchorOffset = new Vector2(-0.3f, -0.65f) });
         content = Add(new Entity("Content") { Anchor = Anchor.Center });
@@ -151,9 +151,7 @@ public sealed class DevMenu : Scene
     protected override void Start()
     {
         ApplyTheme(GameMan.ins?.theme);
-        LayoutToArea(new DesignArea(AppMan.screenW, AppMan.screenH));
         if (Stage.Current != null)
-            Stage.Current.AreaChanged += LayoutToArea;
         Open(Cover.DEFAULT_DURATION);
         panelCoin.Show();
     }
@@ -162,9 +160,7 @@ public sealed class DevMenu : Scene
     {
         if (theme == null)
             return;
-        var bgPath = theme.GetSprite("bg");
-        bg.TexturePath = bgPath;
-        bg.Color = bgPath != null ? Color.White : theme.bgColor;
+        bg.UpdateTheme(theme);
         title.Color = theme.textColor;
         subtitle.Color = theme.text2Color;
         screensHeader.Color = quickPlayHeader.Color = theme.text2Color;
@@ -207,8 +203,6 @@ public sealed class DevMenu : Scene
         }
     }
 
-    private void LayoutToArea(DesignArea area) => bg.Size = new Vector2(area.Width, area.Height);
-
     private void Navigate(string sceneName)
     {
         if (!isActive)
@@ -232,9 +226,4 @@ public sealed class DevMenu : Scene
         OpenScene("Game", Cover.DEFAULT_DURATION);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Stage.Current != null)
-            Stage.Current.AreaChanged -= LayoutToArea;
-    }
 }
