@@ -1,10 +1,11 @@
 using Microsoft.Xna.Framework.Input;
+using Console = Tallygrid.UI.Console;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Session;
+using Tallygrid.UI;
 using Xunit;
-using Console = Tallygrid.Services.Console;
 
 namespace Tallygrid.Tests.Services;
 
@@ -35,7 +36,7 @@ public sealed class ConsoleTests : IDisposable
     private Game OpenGame()
     {
         app.Stage.Run(1.5f);
-        return GameMan.ins!.game!;
+        return Game.Current!;
     }
 
     [Theory]
