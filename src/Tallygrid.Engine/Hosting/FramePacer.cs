@@ -51,7 +51,8 @@ public sealed class FramePacer
         // Sleep a little short of the deadline: the scheduler wakes late more often than early.
         if (left > 0.0015)
             sleep(left - 0.001);
-        // A frame that ran long starts a new schedule instead of racing to catch up.
-        next = Math.Max(next + Interval, now());
+        // The next frame is due one interval after this one starts; a frame that ran long starts a new
+        // schedule instead of racing to catch up.
+        next = Math.Max(next, now()) + Interval;
     }
 }

@@ -266,6 +266,9 @@ public sealed partial class Game : Scene, IGameOverHost
     private void LayoutHeader()
     {
         bool wide = ScreenLayout.IsLandscape(Area);
+        panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
+        btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
+        btnMenu.AnchorOffset = new Vector2(wide ? SIDE_COLUMN - 0.75f : -0.75f, 0.8f);
         bool compact = !wide && enableZoomNode && zoomNode.WorldPosition.Y + zoomNode.bg.Size.Y * 0.5f > AppMan.screenH * 0.5f - HEADER_DEPTH;
         tmpHeader.Active = !compact;
         if (wide)
@@ -298,7 +301,11 @@ public sealed partial class Game : Scene, IGameOverHost
     public RectF BoardRoom()
     {
         float zoom = enableZoomNode ? ZOOM_ROOM : 0f;
-        return ScreenLayout.MainRoom(Area, HEADER_DEPTH + zoom, PanelMenu.HEIGHT, SIDE_COLUMN, 0.2f + zoom);
+        var area = Area;
+        // In landscape the menu bar slides up in the header's column, so the board takes the full height.
+        if (ScreenLayout.IsLandscape(area))
+            return ScreenLayout.MainRoom(area, 0f, 0.2f, SIDE_COLUMN, 0.2f + zoom);
+        return ScreenLayout.MainRoom(area, HEADER_DEPTH + zoom, PanelMenu.HEIGHT, 0f);
     }
 
     private void LayoutToArea()

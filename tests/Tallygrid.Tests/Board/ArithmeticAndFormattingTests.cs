@@ -103,6 +103,23 @@ public sealed class ArithmeticAndFormattingTests
     }
 
     [Theory]
+    [InlineData("Quicksand-Bold.ttf")]
+    [InlineData("Quicksand-Medium.ttf")]
+    public void The_shipped_fonts_draw_the_times_and_division_signs(string file)
+    {
+        var fs = new FontStashSharp.FontSystem();
+        fs.AddFont(File.ReadAllBytes(Path.Combine(EndToEnd.RepoPaths.Content, "Fonts", file)));
+        var font = fs.GetFont(64);
+        // A glyph the font lacks measures nothing; the operators are as wide as a plus.
+        float plus = font.MeasureString("+").X;
+        Assert.True(plus > 10f);
+        foreach (var sign in new[] { Node.SymbolText(1), Node.SymbolText(3) })
+            Assert.InRange(font.MeasureString(sign).X, plus * 0.6f, plus * 1.6f);
+        Assert.Equal("\u00D7", Node.SymbolText(1));
+        Assert.Equal("\u00F7", Node.SymbolText(3));
+    }
+
+    [Theory]
     [InlineData(Game.MATH_ADD, 10000f, "10000", true)]
     [InlineData(Game.MATH_ADD, 9999f, "9999", false)]
     [InlineData(Game.MATH_SUBTRACT, -1000f, "-1000", true)]

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
 using Tallygrid.Puzzle;
+using Tallygrid.UI;
 using Game = Tallygrid.Session.Game;
 using Xunit;
 
@@ -113,5 +114,32 @@ public sealed class ReadableBoardTests
                 $"\"{label?.Text}\" at {label?.PathFrom(app.game)} is {px:F1} px at {w}x{h}");
             box.ShowCurrent(false, true);
         }
+    }
+
+    [Fact]
+    public void Landscape_lays_the_game_out_by_its_short_side()
+    {
+        float TitlePx(TestApp a) => a.game.tmpHeader.PixelSize(a.PixelsPerUnit);
+        float TargetPx(TestApp a) => a.BoxAt(Dir.North, 0).tmp.PixelSize(a.PixelsPerUnit);
+
+        using var portrait = Open(720, 1280, Game.MATH_ADD, 2, 7, 8);
+        float portraitTitle = TitlePx(portrait), portraitTarget = TargetPx(portrait);
+        float portraitPpu = portrait.PixelsPerUnit;
+        portrait.Dispose();
+
+        using var app = Open(1280, 720, Game.MATH_ADD, 2, 7, 8);
+        // The window's 720 pixels hold the design's 9 units whichever way the window is turned.
+        Assert.Equal(portraitPpu, app.PixelsPerUnit, 2);
+        Assert.Equal(portraitTitle, TitlePx(app), 1);
+        Assert.True(TargetPx(app) >= portraitTarget * 0.8f, $"targets {TargetPx(app):F1} px in landscape, {portraitTarget:F1} px in portrait");
+        // The header keeps to its column at the left; the board has the rest and most of the height.
+        var room = app.board.fittedRoom;
+        Assert.True(room.X >= -AppMan.screenW * 0.5f + Game.SIDE_COLUMN - 1e-3f);
+        float titleRight = LayoutProbe.TextQuad(app.game.tmpHeader).Max(p => p.X);
+        Assert.True(titleRight < room.X, $"the title reaches {titleRight:F2}, the board's room starts at {room.X:F2}");
+        float boardHeight = app.board.halfExtent.Y * 2 * app.board.Scale.Y;
+        Assert.True(boardHeight >= AppMan.screenH * 0.6f, $"the board is {boardHeight:F2} of {AppMan.screenH:F2} units tall");
+        Assert.Null(LayoutProbe.Outside(app.board, app.stage.Area));
+        Assert.Null(LayoutProbe.Outside(app.game.headerBar, app.stage.Area));
     }
 }
