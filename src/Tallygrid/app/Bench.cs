@@ -415,6 +415,7 @@ internal static class Bench
             WindowWidth = config.WindowWidth,
             WindowHeight = config.WindowHeight,
             VSync = false,
+            CapFrameRate = false,
         };
         var clock = Stopwatch.StartNew();
         double last = 0;
