@@ -54,8 +54,9 @@ public static class AppBoot
         OpenSaveStore(config, init: false);
         var gm = new GameMan { nextSeed = config.Seed };
         _ = new SoundMan();
-        _ = new ObjectMan();
+        _ = new ObjectMan { howtoPointerPre = () => new HowtoPointer() };
         stage.Scenes.Register("Game", () => new Game());
+        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(DevMenu.SCENE_NAME, () => new DevMenu());
         stage.Scenes.Register("Preloader", () => new Preloader());
         stage.Scenes.Register("WebStart", () => new WebStart());

@@ -431,7 +431,6 @@ public sealed class Console : Entity
                 size = new[] { 3, 3 },
                 sizeIdx = 0,
             };
-            Missing(cmd, "the showcase mode's own rules; its board plays as a plain game");
             Close();
             Later(() =>
             {
