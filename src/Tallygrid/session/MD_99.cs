@@ -54,12 +54,13 @@ public class MD_99 : Modifier
         var b = g.board;
         float s = b.Scale.X;
         float bottom = -b.LocalPosition.Y - Box.SIZE * 0.6f * s;
-        float room = Screens.AppMan.screenH * 0.5f - 2f + bottom;
+        float floor = -Screens.AppMan.screenH * 0.5f + 0.4f;
         var head = g.head;
-        if (room >= Head.FACE_SIZE + 0.4f)
-            head.LocalPosition = new Vector2(-(Head.FACE_SIZE + Head.BALLOON_W) * 0.5f + Head.FACE_SIZE * 0.5f, bottom - 0.2f - room * 0.5f);
+        float width = Head.FACE_SIZE + 0.1f + Head.BALLOON_W;
+        if (bottom - floor >= Head.FACE_SIZE + 0.2f)
+            head.LocalPosition = new Vector2(-width * 0.5f + Head.FACE_SIZE * 0.5f, (bottom + floor) * 0.5f);
         else
-            head.LocalPosition = new Vector2(b.LocalPosition.X - Head.FACE_SIZE - Head.BALLOON_W - 0.4f, 0);
+            head.LocalPosition = new Vector2(b.LocalPosition.X - width - 0.2f + Head.FACE_SIZE * 0.5f, 0);
         g.hand.LocalPosition = head.LocalPosition + new Vector2(Head.FACE_SIZE * 0.5f, Head.FACE_SIZE * 0.5f);
     }
 

@@ -34,8 +34,11 @@ internal sealed class SessionApp : IDisposable
     private readonly SoundMan soundMan;
 
     /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules, content tweaks).</param>
+    /// <param name="beforeLoad">Runs before the first screen loads (the game to play, a campaign level, the profile).</param>
+    /// <param name="scene">The screen to open first.</param>
     public SessionApp(int mode = Game.MODE_CASUAL, int math = Game.MATH_ADD, int pool = 0, int cols = 3, int rows = 3,
-        ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null)
+        ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null,
+        Action<GameMan>? beforeLoad = null, string scene = "Game")
     {
         Directory.CreateDirectory(DataDir);
         var config = new AppConfig
@@ -53,11 +56,35 @@ internal sealed class SessionApp : IDisposable
         soundMan = SoundMan.ins!;
         soundMan.Played += Record;
         stage.FitWindow(540, 960);
-        stage.Scenes.LoadScene("Game");
-        var game = (Game)stage.Scenes.Current!;
-        beforeStart?.Invoke(game);
-        game.EnsureStarted();
+        beforeLoad?.Invoke(GameMan.ins!);
+        stage.Scenes.LoadScene(scene);
+        var screen = (Scene)stage.Scenes.Current!;
+        if (screen is Game game)
+            beforeStart?.Invoke(game);
+        screen.EnsureStarted();
     }
+
+    /// <summary>
+    /// A copy of the game record of the first campaign board of <paramref name="math"/>, as a custom game
+    /// outside the campaign (the content must be loaded).
+    /// </summary>
+    public static ModeData CampaignBoard(int math, bool isCampaign = false)
+    {
+        var src = DataMan.ins!.campaignDataList.campaigns!.Select(c => c.modeData!).First(m => m.mathType == math && m.modeType == Game.MODE_CUSTOM);
+        return new ModeData
+        {
+            mathType = src.mathType,
+            modeType = src.modeType,
+            nodes = src.nodes,
+            boxes = src.boxes,
+            symbols = src.symbols,
+            answers = src.answers,
+            isCampaign = isCampaign,
+        };
+    }
+
+    /// <summary>The current screen, whatever it is.</summary>
+    public Scene Screen => (Scene)stage.Scenes.Current!;
 
     /// <summary>The current Game screen (a re-roll or next replaces it).</summary>
     public Game game => (Game)stage.Scenes.Current!;
