@@ -1,9 +1,11 @@
 using System.Globalization;
+using Tallygrid.App;
 using Tallygrid.Data;
-using Tallygrid.Engine;
 using Tallygrid.Engine.Hosting;
+using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid;
 

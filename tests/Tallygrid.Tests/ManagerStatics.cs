@@ -1,7 +1,7 @@
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Tests;
@@ -19,7 +19,7 @@ internal sealed class ManagerStatics
     private readonly ObjectMan? objects = ObjectMan.ins;
     private readonly SaveMan? save = SaveMan.ins;
     private readonly FirebaseMan? firebase = FirebaseMan.ins;
-    private readonly Tallygrid.Services.Console? console = Tallygrid.Services.Console.ins;
+    private readonly Tallygrid.UI.Console? console = Tallygrid.UI.Console.ins;
     private readonly CrashReporter? crash = CrashReporter.ins;
     private readonly PopupWarning? warning = PopupWarning.ins;
 
@@ -38,7 +38,7 @@ internal sealed class ManagerStatics
         ObjectMan.ins = objects;
         SaveMan.ins = save;
         FirebaseMan.ins = firebase;
-        Tallygrid.Services.Console.ins = console;
+        Tallygrid.UI.Console.ins = console;
         CrashReporter.ins = crash;
         PopupWarning.ins = warning;
     }

@@ -1,4 +1,5 @@
 using Tallygrid.Data;
+using Tallygrid.Puzzle;
 using Tallygrid.Session;
 
 namespace Tallygrid.LevelGen;
@@ -216,8 +217,8 @@ internal static class Generator
                 symbols[r, c] = s;
                 if (on[r, c])
                 {
-                    colRun[c] = Puzzle.Board.CalculateSymbol(colRun[c], v, s);
-                    rowRun[r] = Puzzle.Board.CalculateSymbol(rowRun[r], v, s);
+                    colRun[c] = Board.CalculateSymbol(colRun[c], v, s);
+                    rowRun[r] = Board.CalculateSymbol(rowRun[r], v, s);
                     if (MathF.Abs(colRun[c]) > MaxCombo || MathF.Abs(rowRun[r]) > MaxCombo)
                         return false;
                 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Tallygrid.Data;
+using Tallygrid.Puzzle;
 using Tallygrid.Session;
 
 namespace Tallygrid.LevelGen;

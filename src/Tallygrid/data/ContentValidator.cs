@@ -1,4 +1,3 @@
-using Tallygrid.Session;
 
 namespace Tallygrid.Data;
 
@@ -10,7 +9,7 @@ namespace Tallygrid.Data;
 public static class ContentValidator
 {
     const int REQ_STAT_COUNT = 3; // wins are counted only for addition, multiplication and subtraction
-    const int MODE_NAME_COUNT = Game.MODE_HOWTO + 1;
+    const int MODE_NAME_COUNT = GameTypes.MODE_HOWTO + 1;
 
     public static void Check(AppData data, string name)
     {
@@ -25,8 +24,8 @@ public static class ContentValidator
     public static void Check(ModeDataList list, string name)
     {
         MathData[] maths = list.mathList ?? throw Fail(name, "mathList", "is missing.");
-        if (maths.Length < Game.MATH_COUNT)
-            throw Fail(name, "mathList", $"needs an entry for each math type 0 to {Game.MATH_COUNT - 1}, has {maths.Length}.");
+        if (maths.Length < GameTypes.MATH_COUNT)
+            throw Fail(name, "mathList", $"needs an entry for each math type 0 to {GameTypes.MATH_COUNT - 1}, has {maths.Length}.");
         for (int i = 0; i < maths.Length; i++)
         {
             MathData m = maths[i] ?? throw Fail(name, $"mathList[{i}]", "is null.");
@@ -55,8 +54,8 @@ public static class ContentValidator
             throw Fail(name, $"{at}.modeTypes", "offers no mode.");
         foreach (int mode in modes)
         {
-            if (mode is < Game.MODE_CASUAL or > Game.MODE_HOWTO)
-                throw Fail(name, $"{at}.modeTypes", $"mode type {mode} cannot be offered; use 0 to {Game.MODE_HOWTO}.");
+            if (mode is < GameTypes.MODE_CASUAL or > GameTypes.MODE_HOWTO)
+                throw Fail(name, $"{at}.modeTypes", $"mode type {mode} cannot be offered; use 0 to {GameTypes.MODE_HOWTO}.");
         }
         if (m.cost < 0)
             throw Fail(name, $"{at}.cost", $"{m.cost} is negative.");
@@ -72,7 +71,7 @@ public static class ContentValidator
             int[] numbers = pools[p]?.numbers ?? throw Fail(name, pAt, "has no numbers.");
             if (numbers.Length == 0)
                 throw Fail(name, pAt, "is empty.");
-            if (m.id == Game.MATH_BINARY)
+            if (m.id == GameTypes.MATH_BINARY)
                 CheckBinaryPool(numbers, p, name, pAt);
         }
 
@@ -170,8 +169,8 @@ public static class ContentValidator
     public static void Check(HowtoDataList list, string name)
     {
         HowtoData[] items = list.howtoList ?? throw Fail(name, "howtoList", "is missing.");
-        if (items.Length < Game.MATH_COUNT)
-            throw Fail(name, "howtoList", $"needs an entry for each math type 0 to {Game.MATH_COUNT - 1}, has {items.Length}.");
+        if (items.Length < GameTypes.MATH_COUNT)
+            throw Fail(name, "howtoList", $"needs an entry for each math type 0 to {GameTypes.MATH_COUNT - 1}, has {items.Length}.");
         for (int i = 0; i < items.Length; i++)
         {
             string at = $"howtoList[{i}]";
@@ -234,11 +233,11 @@ public static class ContentValidator
         {
             string at = $"campaigns[{i}]";
             ModeData md = levels[i]?.modeData ?? throw Fail(name, at, "has no modeData.");
-            if (md.mathType is < 0 or >= Game.MATH_COUNT)
+            if (md.mathType is < 0 or >= GameTypes.MATH_COUNT)
                 throw Fail(name, $"{at}.modeData.mathType", $"{md.mathType} is not a math type.");
-            if (md.modeType == Game.MODE_CUSTOM)
+            if (md.modeType == GameTypes.MODE_CUSTOM)
                 CheckBoard(md.mathType, md.nodes, md.boxes, md.symbols, md.answers, true, name, $"{at}.modeData");
-            else if (md.modeType != Game.MODE_HOWTO)
+            else if (md.modeType != GameTypes.MODE_HOWTO)
                 throw Fail(name, $"{at}.modeData.modeType", $"{md.modeType}: a level plays custom (5) or introduction (4) content.");
         }
     }
@@ -259,7 +258,7 @@ public static class ContentValidator
                 throw Fail(name, $"{at}.nodes[{r}]", $"must hold {cols} cells like the first row.");
         }
 
-        bool twoEnds = mathType is Game.MATH_SUBTRACT or Game.MATH_DIVIDE or Game.MATH_COMBO;
+        bool twoEnds = mathType is GameTypes.MATH_SUBTRACT or GameTypes.MATH_DIVIDE or GameTypes.MATH_COMBO;
         if (boxes is null || (boxes.Length != 2 && boxes.Length != 4))
             throw Fail(name, $"{at}.boxes", "needs 2 lists (columns, rows) or 4 (North, South, West, East).");
         if (twoEnds && boxes.Length != 4)
@@ -272,7 +271,7 @@ public static class ContentValidator
                 throw Fail(name, $"{at}.boxes[{b}]", $"must hold {want} targets, one per {(isCol ? "column" : "row")}.");
         }
 
-        if (symbols is null && mathType == Game.MATH_COMBO)
+        if (symbols is null && mathType == GameTypes.MATH_COMBO)
             throw Fail(name, $"{at}.symbols", "combination levels need an operator for every cell.");
         if (symbols is not null)
             CheckGrid(symbols.Select(s => s?.ints?.Length), cols, rows, name, $"{at}.symbols");

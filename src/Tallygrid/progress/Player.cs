@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Services;
-using Tallygrid.Session;
 
 namespace Tallygrid.Progress;
 
@@ -344,7 +343,7 @@ public sealed class Player
     /// </summary>
     public static string GetScoreKey(int mathType, int modeType, int poolIdx, int sizeIdx)
     {
-        if (modeType == Game.MODE_ENDLESS || modeType == Game.MODE_HOWTO)
+        if (modeType == GameTypes.MODE_ENDLESS || modeType == GameTypes.MODE_HOWTO)
         {
             poolIdx = 0;
             sizeIdx = 0;
@@ -384,13 +383,13 @@ public sealed class Player
             int sizes = math.sizes?.Length ?? 0;
             foreach (int m in math.modeTypes ?? Array.Empty<int>())
             {
-                if (m == Game.MODE_CASUAL || m == Game.MODE_EXPERT || m == Game.MODE_TIMED)
+                if (m == GameTypes.MODE_CASUAL || m == GameTypes.MODE_EXPERT || m == GameTypes.MODE_TIMED)
                 {
                     for (int p = 0; p < pools; p++)
                         for (int s = 0; s < sizes; s++)
                             AddScoreKey(seen, GetScoreKey(math.id, m, p, s));
                 }
-                else if (m == Game.MODE_ENDLESS || m == Game.MODE_HOWTO)
+                else if (m == GameTypes.MODE_ENDLESS || m == GameTypes.MODE_HOWTO)
                 {
                     AddScoreKey(seen, GetScoreKey(math.id, m, 0, 0));
                 }

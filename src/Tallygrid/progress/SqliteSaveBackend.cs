@@ -1,5 +1,5 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
+using System.Globalization;
 using Tallygrid.Services;
 
 namespace Tallygrid.Progress;

@@ -3,9 +3,9 @@ using Microsoft.Xna.Framework;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
 using Tallygrid.Session;
+using Tallygrid.UI;
 
 namespace Tallygrid.Screens;
 

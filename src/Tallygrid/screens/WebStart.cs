@@ -1,7 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
-using Tallygrid.Screens.Widgets;
-using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid.Screens;
 

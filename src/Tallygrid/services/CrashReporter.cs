@@ -24,7 +24,7 @@ public sealed class CrashReporter
     {
         folder = dataDir == null ? null : Path.Combine(dataDir, FOLDER);
         this.version = version;
-        Screens.ManagerRegistry.Claim(ref ins, this);
+        ManagerRegistry.Claim(ref ins, this);
     }
 
     /// <summary>Starts listening for exceptions that reach the top of any thread.</summary>

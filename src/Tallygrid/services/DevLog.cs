@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tallygrid.Services;
 
 /// <summary>
@@ -28,11 +30,20 @@ public static class DevLog
     public static void Log(string message)
     {
         Record(message);
-        Console.Show(message);
+        Display?.Invoke(message);
     }
 
     /// <summary>A line prefixed with the local time and millisecond: "16:04:05 123ms | message".</summary>
-    public static void LogWithTime(string message) => Log(Console.TimePrefix() + message);
+    public static void LogWithTime(string message) => Log(TimePrefix() + message);
+
+    /// <summary>Where logged lines are shown: the developer console sets it; it shows nothing in Release.</summary>
+    public static Action<string>? Display { get; set; }
+
+    public static string TimePrefix()
+    {
+        var now = AppClock.Now();
+        return now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + " " + now.Millisecond.ToString(CultureInfo.InvariantCulture) + "ms | ";
+    }
 
     /// <summary>Keeps a line in the engine-side trail.</summary>
     internal static void Record(string message)

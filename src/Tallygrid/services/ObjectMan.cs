@@ -24,7 +24,7 @@ public sealed class ObjectMan
     /// <summary>The first one made in an application becomes <see cref="ins"/>; later ones are refused.</summary>
     public ObjectMan()
     {
-        Screens.ManagerRegistry.Claim(ref ins, this);
+        ManagerRegistry.Claim(ref ins, this);
     }
 
     /// <summary>The first free object of kind <typeparamref name="T"/>, or a new one made from <paramref name="template"/>.</summary>

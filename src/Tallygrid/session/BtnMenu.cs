@@ -1,8 +1,8 @@
-using System.Globalization;
 using Microsoft.Xna.Framework;
-using Tallygrid.Engine;
+using System.Globalization;
 using Tallygrid.Engine.Tweens;
-using Tallygrid.Screens;
+using Tallygrid.Engine;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

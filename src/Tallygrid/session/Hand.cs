@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
-using Tallygrid.Screens;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

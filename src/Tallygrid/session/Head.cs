@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
-using Tallygrid.Screens;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

@@ -2,8 +2,7 @@ using Microsoft.Xna.Framework;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Puzzle;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Session;
@@ -81,7 +80,7 @@ public sealed class Howto : ThemedUI
     /// <summary>Binds to the open game and its tutorial, takes over the board's input and shows the overlay.</summary>
     public void Init()
     {
-        game = GameMan.ins?.game;
+        game = Game.Current;
         var g = game ?? throw new InvalidOperationException("The tutorial needs an open game.");
         var list = DataMan.ins?.howtoDataList.howtoList;
         int math = g.modeData.mathType;

@@ -1,6 +1,6 @@
 using Tallygrid.Data;
 using Tallygrid.Progress;
-using Tallygrid.Screens;
+using Tallygrid.UI;
 using Tallygrid.Services;
 
 namespace Tallygrid.Session;

@@ -1,5 +1,5 @@
 using Tallygrid.Data;
-using Tallygrid.Screens;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

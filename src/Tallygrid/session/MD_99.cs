@@ -3,6 +3,7 @@ using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
 using Tallygrid.Puzzle;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 
@@ -54,7 +55,7 @@ public class MD_99 : Modifier
         var b = g.board;
         float s = b.Scale.X;
         float bottom = -b.LocalPosition.Y - Box.SIZE * 0.6f * s;
-        float floor = -Screens.AppMan.screenH * 0.5f + 0.4f;
+        float floor = -AppMan.screenH * 0.5f + 0.4f;
         var head = g.head;
         float width = Head.FACE_SIZE + 0.1f + Head.BALLOON_W;
         if (bottom - floor >= Head.FACE_SIZE + 0.2f)

@@ -2,9 +2,8 @@ using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 
@@ -96,7 +95,7 @@ public class Modifier
 
     public virtual void Init()
     {
-        game = GameMan.ins?.game ?? throw new InvalidOperationException("No game is open.");
+        game = Game.Current ?? throw new InvalidOperationException("No game is open.");
         board = game.board;
         player = game.player;
         var md = game.modeData;

@@ -1,10 +1,9 @@
-using System.Globalization;
 using Microsoft.Xna.Framework;
+using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Engine;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

@@ -1,12 +1,11 @@
-using System.Globalization;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework;
+using System.Globalization;
 using Tallygrid.Data;
-using Tallygrid.Engine;
 using Tallygrid.Engine.Tweens;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.Engine;
 using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

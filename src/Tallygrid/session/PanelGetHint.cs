@@ -1,10 +1,8 @@
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
-using Tallygrid.Engine;
+using Microsoft.Xna.Framework;
 using Tallygrid.Engine.Tweens;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
-using Tallygrid.Services;
+using Tallygrid.Engine;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

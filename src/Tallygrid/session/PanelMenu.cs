@@ -1,11 +1,9 @@
-using System.Globalization;
 using Microsoft.Xna.Framework;
-using Tallygrid.Engine;
+using System.Globalization;
 using Tallygrid.Engine.Tweens;
+using Tallygrid.Engine;
 using Tallygrid.Progress;
-using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
-using Tallygrid.Services;
+using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 

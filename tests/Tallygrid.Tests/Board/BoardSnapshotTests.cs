@@ -1,8 +1,9 @@
 using System.Text;
+using Game = Tallygrid.Session.Game;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
-using Game = Tallygrid.Session.Game;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Board;

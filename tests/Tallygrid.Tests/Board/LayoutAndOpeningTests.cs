@@ -1,9 +1,10 @@
 using Microsoft.Xna.Framework;
+using Game = Tallygrid.Session.Game;
 using Tallygrid.Engine;
 using Tallygrid.Puzzle;
 using Tallygrid.Screens;
 using Tallygrid.Session;
-using Game = Tallygrid.Session.Game;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Board;

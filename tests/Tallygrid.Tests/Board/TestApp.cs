@@ -1,4 +1,6 @@
 using Microsoft.Xna.Framework;
+using Game = Tallygrid.Session.Game;
+using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
@@ -6,8 +8,8 @@ using Tallygrid.Puzzle;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Session;
-using Game = Tallygrid.Session.Game;
 using Tallygrid.Tests.Data;
+using Tallygrid.UI;
 
 namespace Tallygrid.Tests.Board;
 

@@ -1,4 +1,5 @@
 using Tallygrid.Data;
+using Tallygrid.Puzzle;
 using Tallygrid.Session;
 using Xunit;
 

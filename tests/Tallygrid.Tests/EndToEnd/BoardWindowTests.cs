@@ -1,8 +1,10 @@
 using System.Text;
+using Tallygrid.App;
 using Tallygrid.Screens;
 using Tallygrid.Session;
-using Xunit;
+using Tallygrid.UI;
 using Xunit.Abstractions;
+using Xunit;
 
 namespace Tallygrid.Tests.EndToEnd;
 

@@ -1,11 +1,13 @@
 using System.Text.Json;
+using Game = Tallygrid.Session.Game;
+using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Tests.Board;
 using Tallygrid.Tests.EndToEnd;
-using Game = Tallygrid.Session.Game;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Progress;

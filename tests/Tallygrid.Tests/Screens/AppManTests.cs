@@ -1,9 +1,11 @@
+using Host = Tallygrid.UI.AppMan.Host;
+using ReleaseStatus = Tallygrid.UI.AppMan.ReleaseStatus;
+using Tallygrid.App;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
+using Tallygrid.UI;
 using Xunit;
-using Host = Tallygrid.Screens.AppMan.Host;
-using ReleaseStatus = Tallygrid.Screens.AppMan.ReleaseStatus;
 
 namespace Tallygrid.Tests.Screens;
 

@@ -1,6 +1,6 @@
 using Tallygrid.Data;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Session;
 using Tallygrid.Tests.Session;
 using Xunit;

@@ -1,10 +1,12 @@
 using Microsoft.Xna.Framework;
+using Game = Tallygrid.Session.Game;
+using Host = Tallygrid.UI.AppMan.Host;
+using Tallygrid.App;
 using Tallygrid.Engine;
 using Tallygrid.Screens;
 using Tallygrid.Session;
+using Tallygrid.UI;
 using Xunit;
-using Game = Tallygrid.Session.Game;
-using Host = Tallygrid.Screens.AppMan.Host;
 
 namespace Tallygrid.Tests.Screens;
 

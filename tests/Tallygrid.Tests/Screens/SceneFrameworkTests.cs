@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Tallygrid.Engine;
 using Tallygrid.Screens;
 using Tallygrid.Services;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Screens;

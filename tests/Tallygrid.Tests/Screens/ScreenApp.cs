@@ -1,9 +1,11 @@
+using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Tests.Data;
+using Tallygrid.UI;
 
 namespace Tallygrid.Tests.Screens;
 

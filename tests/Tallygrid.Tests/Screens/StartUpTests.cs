@@ -1,13 +1,14 @@
 using Microsoft.Xna.Framework.Input;
+using Host = Tallygrid.UI.AppMan.Host;
+using Platform = Tallygrid.UI.AppMan.Platform;
+using ReleaseStatus = Tallygrid.UI.AppMan.ReleaseStatus;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Session;
+using Tallygrid.UI;
 using Xunit;
-using Host = Tallygrid.Screens.AppMan.Host;
-using Platform = Tallygrid.Screens.AppMan.Platform;
-using ReleaseStatus = Tallygrid.Screens.AppMan.ReleaseStatus;
 
 namespace Tallygrid.Tests.Screens;
 

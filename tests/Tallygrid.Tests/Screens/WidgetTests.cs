@@ -1,11 +1,12 @@
 using Microsoft.Xna.Framework;
+using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
 using Tallygrid.Tests.Data;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Screens;

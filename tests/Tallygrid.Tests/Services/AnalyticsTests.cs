@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tallygrid.Screens;
 using Tallygrid.Services;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Services;

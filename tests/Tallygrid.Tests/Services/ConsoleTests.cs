@@ -1,10 +1,11 @@
 using Microsoft.Xna.Framework.Input;
+using Console = Tallygrid.UI.Console;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Session;
+using Tallygrid.UI;
 using Xunit;
-using Console = Tallygrid.Services.Console;
 
 namespace Tallygrid.Tests.Services;
 
@@ -35,7 +36,7 @@ public sealed class ConsoleTests : IDisposable
     private Game OpenGame()
     {
         app.Stage.Run(1.5f);
-        return GameMan.ins!.game!;
+        return Game.Current!;
     }
 
     [Theory]
@@ -181,8 +182,9 @@ public sealed class ConsoleTests : IDisposable
 
         Assert.NotSame(first, GameMan.ins.game);
         // The showcase's rules run it and present it as an introduction game from then on.
-        Assert.IsType<MD_99>(GameMan.ins.game!.mod);
-        Assert.Equal(Game.MODE_HOWTO, GameMan.ins.game.modeData.modeType);
+        var showcase = Assert.IsType<Game>(GameMan.ins.game);
+        Assert.IsType<MD_99>(showcase.mod);
+        Assert.Equal(Game.MODE_HOWTO, showcase.modeData.modeType);
     }
 
     [Fact]

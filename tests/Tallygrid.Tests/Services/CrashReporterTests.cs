@@ -1,4 +1,5 @@
 using Tallygrid.Services;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Services;

@@ -1,8 +1,9 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
 using Tallygrid.Data;
 using Tallygrid.Screens;
 using Tallygrid.Services;
+using Tallygrid.UI;
 using Xunit;
 
 namespace Tallygrid.Tests.Services;

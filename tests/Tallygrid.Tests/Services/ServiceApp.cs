@@ -1,11 +1,13 @@
+using Console = Tallygrid.UI.Console;
+using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Tests.EndToEnd;
+using Tallygrid.UI;
 using Xunit;
-using Console = Tallygrid.Services.Console;
 
 namespace Tallygrid.Tests.Services;
 

@@ -1,12 +1,14 @@
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
+using Tallygrid.App;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Services;
 using Tallygrid.Session;
 using Tallygrid.Tests.EndToEnd;
-using Xunit;
+using Tallygrid.UI;
 using Xunit.Abstractions;
+using Xunit;
 
 namespace Tallygrid.Tests.Services;
 

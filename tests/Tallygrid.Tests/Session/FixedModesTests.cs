@@ -1,6 +1,7 @@
 using Tallygrid.Data;
 using Tallygrid.Puzzle;
 using Tallygrid.Screens;
+using Tallygrid.UI;
 using Tallygrid.Session;
 using Xunit;
 using Game = Tallygrid.Session.Game;

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Services;
 using Tallygrid.Session;
 using Xunit;
@@ -19,7 +19,7 @@ public sealed class GameStartTests
 
         private string Seen()
         {
-            var g = game ?? GameMan.ins!.game!;
+            var g = game ?? Game.Current!;
             return $"data={(g.savedData != null ? 1 : 0)} cost={g.rerollCost} cover={(g.transCover.Active ? 1 : 0)} listeners={g.nodeSwitchEvent.Count} cells={g.board.nodes.Count}";
         }
 

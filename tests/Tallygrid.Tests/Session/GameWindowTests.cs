@@ -1,9 +1,11 @@
 using System.Text;
+using Game = Tallygrid.Session.Game;
+using Tallygrid.App;
 using Tallygrid.Screens;
 using Tallygrid.Tests.EndToEnd;
-using Xunit;
+using Tallygrid.UI;
 using Xunit.Abstractions;
-using Game = Tallygrid.Session.Game;
+using Xunit;
 
 namespace Tallygrid.Tests.Session;
 

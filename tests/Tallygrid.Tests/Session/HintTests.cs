@@ -1,9 +1,10 @@
 using Microsoft.Xna.Framework;
+using Game = Tallygrid.Session.Game;
 using Tallygrid.Puzzle;
 using Tallygrid.Screens;
 using Tallygrid.Session;
+using Tallygrid.UI;
 using Xunit;
-using Game = Tallygrid.Session.Game;
 
 namespace Tallygrid.Tests.Session;
 

@@ -1,7 +1,8 @@
+using Game = Tallygrid.Session.Game;
 using Tallygrid.Puzzle;
 using Tallygrid.Screens;
+using Tallygrid.UI;
 using Xunit;
-using Game = Tallygrid.Session.Game;
 
 namespace Tallygrid.Tests.Session;
 

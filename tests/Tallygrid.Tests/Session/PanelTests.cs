@@ -1,15 +1,16 @@
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework;
+using Game = Tallygrid.Session.Game;
+using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
 using Tallygrid.Session;
 using Tallygrid.Tests.Data;
+using Tallygrid.UI;
 using Xunit;
-using Game = Tallygrid.Session.Game;
 
 namespace Tallygrid.Tests.Session;
 

@@ -1,6 +1,6 @@
 using Tallygrid.Progress;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
+using Tallygrid.UI;
 using Tallygrid.Session;
 using Xunit;
 using Game = Tallygrid.Session.Game;

@@ -1,16 +1,17 @@
-using System.Text.Json;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework;
+using System.Text.Json;
+using Game = Tallygrid.Session.Game;
+using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
 using Tallygrid.Screens;
-using Tallygrid.Screens.Widgets;
 using Tallygrid.Services;
 using Tallygrid.Session;
 using Tallygrid.Tests.Data;
-using Game = Tallygrid.Session.Game;
+using Tallygrid.UI;
 
 namespace Tallygrid.Tests.Session;
 
@@ -99,7 +100,7 @@ internal sealed class SessionApp : IDisposable
     {
         soundMan.Played -= Record;
         stage.Tweens.KillAll();
-        Tallygrid.Services.Console.ins?.CloseFile();
+        Tallygrid.UI.Console.ins?.CloseFile();
         AppClock.Reset();
         statics.Restore();
         try

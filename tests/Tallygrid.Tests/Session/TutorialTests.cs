@@ -1,8 +1,9 @@
 using Microsoft.Xna.Framework;
 using Tallygrid.Data;
-using Tallygrid.Engine;
 using Tallygrid.Puzzle;
+using Tallygrid.Engine;
 using Tallygrid.Screens;
+using Tallygrid.UI;
 using Tallygrid.Services;
 using Tallygrid.Session;
 using Xunit;

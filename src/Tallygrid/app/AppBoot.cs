@@ -1,0 +1,166 @@
+using Tallygrid.Data;
+using Tallygrid.Engine;
+using Tallygrid.Progress;
+using Tallygrid.Screens;
+using Tallygrid.Services;
+using Tallygrid.Session;
+using Tallygrid.UI;
+using Console = Tallygrid.UI.Console;
+
+namespace Tallygrid.App;
+
+/// <summary>
+/// Builds the whole application from an <see cref="AppConfig"/>: content, managers, screens. The window
+/// and the headless tests both start here, so a test gets a fresh application each time.
+/// </summary>
+public static class AppBoot
+{
+    public const string UiFont = "Fonts/Quicksand-Bold.ttf";
+
+    /// <summary>Loads the content files; throws <see cref="ContentLoadException"/> with a one-line message.</summary>
+    public static DataMan LoadContent(AppConfig config)
+    {
+        var dm = new DataMan(DataMan.FolderSource(config.ContentRoot));
+        dm.Init();
+        DataMan.ins = dm;
+        return dm;
+    }
+
+    /// <summary>
+    /// The whole application, started: every manager and screen, the channel's rules, the screen fitting,
+    /// the managers initialised in their order and the first screen's load pending for the first frame.
+    /// Content must be loaded.
+    /// </summary>
+    public static Stage CreateStage(AppConfig config)
+    {
+        var stage = BuildStage(config);
+        AppMan.ins!.Start();
+        // After the start: the services wrap the profile, which the start has just loaded.
+        CreateServices(stage, config, GameMan.ins!);
+        return stage;
+    }
+
+    /// <summary>
+    /// Every manager and screen of a new application, created but not started (<see cref="AppMan.Start"/>
+    /// initialises them in order). Tests use it to see the start-up itself.
+    /// </summary>
+    public static Stage BuildStage(AppConfig config)
+    {
+        var stage = new Stage(config.ContentRoot);
+        stage.Assets.Warn = DevLog.Log;
+        // A new application: its managers replace whatever an earlier one left in the static fields.
+        ManagerRegistry.BeginApplication();
+        // First, with the build's channel and release status: the log is gated by the release status.
+        _ = new AppMan(stage, config);
+        // Opened now, read first at start-up: every other manager may read progress.
+        OpenSaveStore(config, init: false);
+        var gm = new GameMan { nextSeed = config.Seed };
+        _ = new SoundMan();
+        _ = new ObjectMan { howtoPointerPre = () => new HowtoPointer() };
+        stage.Scenes.Register("Game", () => new Game());
+        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
+        stage.Scenes.Register(DevMenu.SCENE_NAME, () => new DevMenu());
+        stage.Scenes.Register("Preloader", () => new Preloader());
+        stage.Scenes.Register("WebStart", () => new WebStart());
+        stage.Scenes.Register("WidgetGallery", () => new WidgetGallery());
+        stage.Scenes.Register(PanelGallery.SCENE_NAME, () => new PanelGallery());
+        // The pooled objects die with their screen. Tweens and delayed calls are cancelled by the closing
+        // screen instead, so the start-up's delayed service starts live on while the first screen shows.
+        stage.Scenes.Unloading += _ => ObjectMan.ins?.ResetPool();
+        string? font = FindFont(stage.Assets);
+        if (font != null)
+            Label.DefaultFont = stage.Assets.GetFont(font);
+        gm.modeData = ModeDataFor(config.Play ?? DefaultPlay());
+        return stage;
+    }
+
+    /// <summary>
+    /// Crash reports, analytics with remote configuration, and the developer console on the overlay. The
+    /// application manager starts analytics when its channel has it and opens the console with F10.
+    /// </summary>
+    private static void CreateServices(Stage stage, AppConfig config, GameMan gm)
+    {
+        string? dataDir = config.ServiceDataDir;
+        _ = new CrashReporter(dataDir, () => AppMan.ins?.version ?? AppVersion.Version);
+        _ = new FirebaseMan(new LocalAnalytics(dataDir), LocalRemoteConfig.For(config.RemoteConfigFile, dataDir), stage);
+        if (gm.player != null)
+            gm.player.services = new ProfileServices(gm.player.services);
+        // The shared warning toast lives on the overlay, under the console, and serves every screen.
+        var warning = stage.Overlay.Add(new PopupWarning());
+        var console = stage.Overlay.Add(new Console(dataDir));
+        console.commands = new ConsoleCommands(console).Execute;
+        stage.ConsoleHandler = line =>
+        {
+            if (AppMan.ins is not { CONSOLE_ON: true })
+                return false;
+            console.Execute(line);
+            return true;
+        };
+        if (AppMan.ins is { } app)
+        {
+            app.startAnalytics = () => FirebaseMan.ins?.Init();
+            app.consoleToggle = console.ToggleOpen;
+            app.consoleFocus = console.Focus;
+            app.consoleShown = () => console.isOpen;
+            app.hideWarning = warning.Hide;
+        }
+    }
+
+    /// <summary>
+    /// Opens the save store in the data folder (in memory when the config asks for it), encoded with the
+    /// store's password, and reads the save counter (unless the start-up will). The new manager is <see cref="SaveMan.ins"/>.
+    /// </summary>
+    public static SaveMan OpenSaveStore(AppConfig config, bool init = true)
+    {
+        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir());
+        string password = SaveSettings.Password;
+        var save = new SaveMan(backend, AesGcmSaveCipher.For(password), password);
+        if (init)
+            save.Init();
+        return save;
+    }
+
+    /// <summary>The UI font: the bold face when shipped, else the first font in the folder.</summary>
+    public static string? FindFont(AssetStore assets)
+    {
+        if (assets.Exists(UiFont))
+            return UiFont;
+        string dir = Path.Combine(assets.Root, "Fonts");
+        if (!Directory.Exists(dir))
+            return null;
+        var files = Directory.GetFiles(dir, "*.ttf").OrderBy(f => f.Contains("Regular", StringComparison.Ordinal)).ThenBy(f => f, StringComparer.Ordinal).ToArray();
+        return files.Length == 0 ? null : "Fonts/" + Path.GetFileName(files[0]);
+    }
+
+    /// <summary>The board a plain start opens: the first pool and a mid-sized board of addition.</summary>
+    public static PlayRequest DefaultPlay()
+    {
+        var sizes = DataMan.ins?.modeDataList.mathList?[Game.MATH_ADD].sizes;
+        int[] size = sizes is { Length: > 0 } ? sizes[Math.Min(1, sizes.Length - 1)].size ?? new[] { 4, 4 } : new[] { 4, 4 };
+        return new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 0, size[0], size[1]);
+    }
+
+    public static ModeData ModeDataFor(PlayRequest play)
+    {
+        var math = DataMan.ins?.modeDataList.mathList?[play.MathType];
+        var md = new ModeData
+        {
+            mathType = play.MathType,
+            modeType = play.ModeType,
+            poolIdx = play.PoolIdx,
+            numberPool = math?.numberPools?[play.PoolIdx] ?? new NumberPool(),
+        };
+        md.size[0] = play.Columns;
+        md.size[1] = play.Rows;
+        if (math?.sizes != null)
+        {
+            for (int i = 0; i < math.sizes.Length; i++)
+            {
+                var s = math.sizes[i].size;
+                if (s != null && s.Length == 2 && s[0] == play.Columns && s[1] == play.Rows)
+                    md.sizeIdx = i;
+            }
+        }
+        return md;
+    }
+}

@@ -1,0 +1,5 @@
+namespace Tallygrid.Data;
+
+public sealed class EventBool : GameEvent<bool>
+{
+}

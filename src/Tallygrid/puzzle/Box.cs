@@ -1,0 +1,282 @@
+using Microsoft.Xna.Framework;
+using System.Globalization;
+using Tallygrid.Data;
+using Tallygrid.Engine;
+using Tallygrid.Services;
+using Tallygrid.UI;
+
+namespace Tallygrid.Puzzle;
+
+/// <summary>
+/// An edge box: the target of its line, a bubble with the line's current value, and a highlight when
+/// the line is satisfied. Tapping it shows the bubble, or locks the whole satisfied line.
+/// </summary>
+public sealed class Box : ThemedUI
+{
+    public const float SIZE = 1.2f;
+    public const float CURRENT_SIZE = 1.6f;
+    public const float TEXT_SIZE = 0.5f;
+    private const float TextWidth = 1.02f;
+    private const float TurnedTextWidth = 1.45f;
+
+    public float value;
+    public float current;
+    public int idx;
+    public Dir dir;
+    public bool isCol;
+    public bool hideCurrent;
+    public bool enableTap = true;
+    public IBoardHost? game;
+
+    public readonly Sprite bg;
+    public readonly Sprite highlight;
+    public readonly Label tmp;
+    /// <summary>The bubble: its sprite and text are children of this node, which carries its offset and scale.</summary>
+    public readonly Entity bubble;
+    public readonly Sprite bgCurrent;
+    public readonly Label tmpCurrent;
+
+    private readonly Action onNodeSwitch;
+    private readonly Action<Box> onShowOtherCurrent;
+    private IBoardHost? subscribed;
+
+    public Box(string name = "Box") : base(name)
+    {
+        bg = Add(new Sprite("Bg") { Size = new Vector2(SIZE, SIZE) });
+        highlight = Add(new Sprite("Highlight") { Size = new Vector2(SIZE * 1.25f, SIZE * 1.25f), Active = false });
+        tmp = Add(new Label("Tmp", "", TEXT_SIZE) { MaxWidth = TextWidth });
+        bubble = Add(new Entity("Current") { Active = false, Scale = new Vector2(0.75f, 0.75f) });
+        bgCurrent = bubble.Add(new Sprite("BgCurrent") { Size = new Vector2(CURRENT_SIZE, CURRENT_SIZE) });
+        tmpCurrent = bubble.Add(new Label("TmpCurrent", "", TEXT_SIZE * 1.2f) { MaxWidth = CURRENT_SIZE * 0.8f });
+        HitArea = RectF.Centered(SIZE * 1.15f, SIZE * 1.15f);
+        onNodeSwitch = OnNodeSwitch;
+        onShowOtherCurrent = OnShowOtherCurrent;
+        updateOnAwake = false;
+    }
+
+    /// <summary>Whether the current-value bubble is shown.</summary>
+    public bool IsCurrentShown => bubble.Active;
+
+    public bool IsHighlighted => highlight.Active;
+
+    public void Init(Dir d, int index, IBoardHost? host)
+    {
+        idx = index;
+        dir = d;
+        isCol = d == Dir.North || d == Dir.South;
+        game = host;
+        if (game != null && game.enableZoomNode)
+        {
+            tmp.WrapWidth = TextWidth;
+            tmpCurrent.WrapWidth = CURRENT_SIZE * 0.8f;
+            if (d == Dir.North)
+                hideCurrent = true;
+        }
+        UpdateTheme(null);
+        Unsubscribe();
+        if (game != null)
+        {
+            game.boxCurrentEvent.AddListener(onShowOtherCurrent);
+            game.nodeSwitchEvent.AddListener(onNodeSwitch);
+            subscribed = game;
+        }
+    }
+
+    public override void UpdateTheme(Theme? t)
+    {
+        base.UpdateTheme(t);
+        var th = theme;
+        bg.TexturePath = th?.GetSprite("box_bg");
+        bgCurrent.TexturePath = th?.GetSprite("current_bg");
+        highlight.TexturePath = th?.GetSprite("box_highlight");
+        if (th != null)
+        {
+            tmp.Color = th.boxTextColor;
+            tmpCurrent.Color = th.currentTextColor;
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribed == null)
+            return;
+        subscribed.boxCurrentEvent.RemoveListener(onShowOtherCurrent);
+        subscribed.nodeSwitchEvent.RemoveListener(onNodeSwitch);
+        subscribed = null;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Texts of five or more characters are turned by −45° so they fit the box.</summary>
+    private void TurnIfLong()
+    {
+        if (tmp.Text.Length > 4)
+        {
+            tmp.Rotation = -45f;
+            tmp.MaxWidth = TurnedTextWidth;
+        }
+    }
+
+    public void SetValue(float v)
+    {
+        value = v;
+        tmp.Text = FormatNumber(v, game?.modeData.mathType ?? GameTypes.MATH_ADD);
+        TurnIfLong();
+    }
+
+    /// <summary>Binary boxes hold their target as text; <see cref="value"/> is left as it is.</summary>
+    public void SetValue(string text)
+    {
+        tmp.Text = text;
+        TurnIfLong();
+    }
+
+    public void ShowCurrent(bool show, bool invokeEvent)
+    {
+        bubble.Active = show && !hideCurrent;
+        if (invokeEvent)
+            game?.boxCurrentEvent.Invoke(this);
+        if (game != null && game.enableZoomNode && game.zoomNode != null)
+        {
+            if (show)
+                game.zoomNode.Show(tmp.Text, tmpCurrent.Text);
+            else
+                game.zoomNode.Hide();
+        }
+    }
+
+    public void ShowHighlight(bool show)
+    {
+        bool wasShown = highlight.Active;
+        highlight.Active = show;
+        if (show && !wasShown && bubble.Active)
+            ShowCurrent(false, false);
+    }
+
+    public void OnNodeSwitch() => UpdateCurrent();
+
+    public void UpdateCurrent()
+    {
+        var g = game;
+        if (g == null)
+            return;
+        var board = g.board;
+        int math = g.modeData.mathType;
+        switch (math)
+        {
+            case GameTypes.MATH_ADD:
+                current = board.CalculateLineAdd(isCol, idx);
+                break;
+            case GameTypes.MATH_MULTIPLY:
+                current = board.CalculateLineMultiply(isCol, idx);
+                break;
+            case GameTypes.MATH_SUBTRACT:
+                current = board.CalculateLineSub(isCol, idx);
+                break;
+            case GameTypes.MATH_DIVIDE:
+                current = board.CalculateLineDivide(isCol, idx);
+                break;
+            case GameTypes.MATH_COMBO:
+                current = board.CalculateLineCombo(isCol, idx);
+                break;
+            case GameTypes.MATH_BINARY:
+                tmpCurrent.Text = board.CalculateLineBinary(isCol, idx);
+                break;
+        }
+        if (hideCurrent && (math == GameTypes.MATH_SUBTRACT || math == GameTypes.MATH_DIVIDE || math == GameTypes.MATH_COMBO))
+        {
+            var partner = board.GetPartner(this);
+            // The start box counts as satisfied exactly when its partner's result is reached.
+            current = partner != null && partner.value == current ? value : value + 1;
+        }
+        if (math != GameTypes.MATH_BINARY)
+            tmpCurrent.Text = FormatNumber(current, math);
+        if (g.enableZoomNode && bubble.Active && g.zoomNode != null)
+            g.zoomNode.SetCurrent(tmpCurrent.Text);
+        LayoutBubble();
+        if (math == GameTypes.MATH_BINARY)
+            ShowHighlight(tmp.Text == tmpCurrent.Text);
+        else
+            ShowHighlight(current == value);
+    }
+
+    private void LayoutBubble()
+    {
+        bool turned = tmpCurrent.Text.Length > 4;
+        tmpCurrent.Rotation = turned ? -45f : 0f;
+        float scale = turned ? 1f : 0.75f;
+        float offset = turned ? 1.4f : 1.2f;
+        bubble.Scale = new Vector2(scale, scale);
+        bubble.LocalPosition = new Vector2(0, dir == Dir.South ? -offset : offset);
+    }
+
+    public void OnShowOtherCurrent(Box b)
+    {
+        if (b == this)
+            return;
+        if (b.idx == idx && b.isCol == isCol)
+        {
+            bool show = b.hideCurrent ? !bubble.Active : b.bubble.Active;
+            ShowCurrent(show, false);
+            return;
+        }
+        ShowCurrent(false, false);
+    }
+
+    public override void OnPointerPressed(in PointerEvent e)
+    {
+        base.OnPointerPressed(e);
+        if (e.Button != PointerButton.Left || !enableTap || game == null)
+            return;
+        if (highlight.Active)
+        {
+            bool locked = game.board.ToggleLockLine(isCol, idx);
+            SoundMan.ins?.PlaySfx(locked ? "node_lock" : "node_unlock");
+            VFX.Create(theme?.GetSprite("box_highlight"), this, new Vector2(SIZE, SIZE));
+        }
+        else
+        {
+            ShowCurrent(!bubble.Active, true);
+            SoundMan.ins?.PlaySfx("btn_3");
+            VFX.Create(theme?.GetSprite("box_bg"), this, new Vector2(SIZE, SIZE));
+        }
+    }
+
+    /// <summary>Division and combination show rounded decimals; the other types the plain float text.</summary>
+    public static string FormatNumber(float x, int mathType) =>
+        mathType == GameTypes.MATH_DIVIDE || mathType == GameTypes.MATH_COMBO ? FormatDecimal(x) : FloatText(x);
+
+    /// <summary>General form with at most 7 significant digits, "." as the decimal point.</summary>
+    public static string FloatText(float x)
+    {
+        if (x == 0)
+            return "0";
+        return x.ToString("G7", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A value rounded to two decimals, with ".." when more decimals were dropped; a value just above a
+    /// whole number never shows as that whole number.
+    /// </summary>
+    public static string FormatDecimal(float x)
+    {
+        if (float.IsNaN(x) || float.IsInfinity(x))
+            return FloatText(x);
+        float f = MathF.Floor(x);
+        if (x - f < 0.0001f)
+            return f == 0 ? "0" : ((long)f).ToString(CultureInfo.InvariantCulture);
+        string t = FloatText(x);
+        if (t.Contains('E', StringComparison.Ordinal))
+            t = x.ToString("0.##########", CultureInfo.InvariantCulture);
+        int p = t.IndexOf('.');
+        string decimals = p < 0 ? "" : t[(p + 1)..];
+        bool isLong = decimals.Length > 2;
+        float r = MathF.Round(x * 100f, MidpointRounding.ToEven) / 100f;
+        string u = FloatText(r);
+        if (!u.Contains('.', StringComparison.Ordinal) && decimals.StartsWith("00", StringComparison.Ordinal))
+            u += ".01";
+        if (isLong)
+            u += "..";
+        return u;
+    }
+}

@@ -1,0 +1,8 @@
+using Tallygrid.Data;
+
+
+namespace Tallygrid.Puzzle;
+
+public sealed class EventNode : GameEvent<Node>
+{
+}

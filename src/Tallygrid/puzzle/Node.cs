@@ -1,0 +1,191 @@
+using Microsoft.Xna.Framework;
+using System.Globalization;
+using Tallygrid.Data;
+using Tallygrid.Engine;
+using Tallygrid.Services;
+using Tallygrid.UI;
+
+namespace Tallygrid.Puzzle;
+
+/// <summary>
+/// One number cell. A short tap switches it on or off, a press of <see cref="LOCK_TIME"/> locks or
+/// unlocks it; the lock marks show over either state.
+/// </summary>
+public sealed class Node : ThemedUI
+{
+    public const float LOCK_TIME = 0.3f;
+    public const float SPRITE_SIZE = 1.5f;
+    public const float TEXT_SIZE = 0.66f;
+
+    public int value;
+    public int symbol = -1;
+    public bool isOn = true;
+    public bool isLocked;
+    public bool isMouseDown;
+    public bool enableOn = true;
+    public bool enableLock = true;
+    public float lockTimer;
+    public Color onTextColor = Color.White;
+    public Color offTextColor = Color.Gray;
+    public IBoardHost? game;
+
+    public readonly Sprite bgOn;
+    public readonly Sprite bgOff;
+    public readonly Sprite lockOn;
+    public readonly Sprite lockOff;
+    public readonly Label tmp;
+
+    public Node(string name = "Node") : base(name)
+    {
+        var size = new Vector2(SPRITE_SIZE, SPRITE_SIZE);
+        bgOff = Add(new Sprite("BgOff") { Size = size });
+        bgOn = Add(new Sprite("BgOn") { Size = size });
+        tmp = Add(new Label("Tmp", "", TEXT_SIZE) { MaxWidth = 1.22f });
+        lockOn = Add(new Sprite("LockOn") { Size = size, Active = false });
+        lockOff = Add(new Sprite("LockOff") { Size = size, Active = false });
+        HitArea = RectF.Centered(Board.NODE_DIST, Board.NODE_DIST);
+        updateOnAwake = false;
+    }
+
+    /// <summary>Binds to the board's game, applies the theme, sets the value and switches the cell on and unlocked.</summary>
+    public void Init(int v, IBoardHost? host)
+    {
+        game = host;
+        UpdateTheme(null);
+        value = v;
+        UpdateTmp();
+        SetOn(true);
+        SetLock(false);
+    }
+
+    public override void UpdateTheme(Theme? t)
+    {
+        base.UpdateTheme(t);
+        var th = theme;
+        bgOn.TexturePath = th?.GetSprite("node_bg_on");
+        bgOff.TexturePath = th?.GetSprite("node_bg_off");
+        lockOn.TexturePath = th?.GetSprite("node_lock_on");
+        lockOff.TexturePath = th?.GetSprite("node_lock_off");
+        if (th != null)
+        {
+            onTextColor = th.nodeOnTextColor;
+            offTextColor = th.nodeOffTextColor;
+        }
+        tmp.Color = isOn ? onTextColor : offTextColor;
+    }
+
+    public void SetValue(int v)
+    {
+        value = v;
+        UpdateTmp();
+    }
+
+    public void SetSymbol(int s)
+    {
+        symbol = s;
+        UpdateTmp();
+    }
+
+    public static string SymbolText(int s) => s switch
+    {
+        0 => "+",
+        1 => "x",
+        2 => "-",
+        3 => "/",
+        _ => "",
+    };
+
+    /// <summary>Binary cells show their digits; the others their operator and decimal value.</summary>
+    public void UpdateTmp()
+    {
+        if (game?.modeData.mathType == GameTypes.MATH_BINARY)
+            tmp.Text = Util.ToBinary(value, game.binaryLength);
+        else
+            tmp.Text = SymbolText(symbol) + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetOn(bool on)
+    {
+        isOn = on;
+        bgOn.Active = on;
+        bgOff.Active = !on;
+        tmp.Color = on ? onTextColor : offTextColor;
+        game?.nodeSwitchEvent.Invoke();
+    }
+
+    public void SetLock(bool locked)
+    {
+        isLocked = locked;
+        lockOn.Active = locked && isOn;
+        lockOff.Active = locked && !isOn;
+        game?.nodeLockEvent.Invoke(this);
+    }
+
+    public void ActionLock()
+    {
+        SetLock(!isLocked);
+        game?.moves.Add(new Move(MoveType.ToggleLock).AddNode(this));
+        isMouseDown = false;
+        VFX.Create(theme?.GetSprite(isLocked ? "node_lock_on" : "node_lock_off"), this, new Vector2(SPRITE_SIZE, SPRITE_SIZE));
+        SoundMan.ins?.PlaySfx(isLocked ? "node_lock" : "node_unlock");
+    }
+
+    public void TouchEffect()
+    {
+        VFX.Create(theme?.GetSprite(isOn ? "node_bg_on" : "node_bg_off"), this, new Vector2(SPRITE_SIZE, SPRITE_SIZE));
+        SoundMan.ins?.PlaySfx(isOn ? "node_on" : "node_off");
+    }
+
+    public override void OnPointerPressed(in PointerEvent e)
+    {
+        base.OnPointerPressed(e);
+        if (e.Button != PointerButton.Left)
+            return;
+        isMouseDown = true;
+        lockTimer = 0;
+    }
+
+    public override void Update(float dt)
+    {
+        if (!isMouseDown || !enableLock)
+            return;
+        lockTimer += dt;
+        if (lockTimer >= LOCK_TIME - 1e-5f)
+            ActionLock();
+    }
+
+    public override void OnPointerReleased(in PointerEvent e)
+    {
+        base.OnPointerReleased(e);
+        if (e.Button != PointerButton.Left)
+            return;
+        if (isMouseDown && !isLocked && enableOn)
+        {
+            SetOn(!isOn);
+            game?.moves.Add(new Move(MoveType.ToggleOn).AddNode(this));
+            TouchEffect();
+        }
+        isMouseDown = false;
+    }
+
+    public override void OnPointerEntered()
+    {
+        base.OnPointerEntered();
+        if (game != null)
+            game.hoveredNode = this;
+    }
+
+    public override void OnPointerExited()
+    {
+        base.OnPointerExited();
+        if (game != null && game.hoveredNode == this)
+            game.hoveredNode = null;
+        isMouseDown = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (game != null && game.hoveredNode == this)
+            game.hoveredNode = null;
+    }
+}

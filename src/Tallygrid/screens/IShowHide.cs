@@ -1,8 +1,0 @@
-namespace Tallygrid.Screens;
-
-/// <summary>A part of a screen that animates in when the screen opens and out when it closes.</summary>
-public interface IShowHide
-{
-    void Show();
-    void Hide();
-}

@@ -1,0 +1,35 @@
+
+namespace Tallygrid.Services;
+
+/// <summary>
+/// The single-instance rule of the managers. Within one application each manager class has one
+/// instance, the first one made: a later one is refused, logged, and never becomes its class's
+/// <c>ins</c>. <see cref="BeginApplication"/> starts a new application (the boot sequence calls it),
+/// whose managers replace whatever an earlier application left in the static fields.
+/// </summary>
+public static class ManagerRegistry
+{
+    private static readonly Dictionary<Type, object> claimed = new();
+
+    /// <summary>Forgets the managers of the previous application.</summary>
+    public static void BeginApplication() => claimed.Clear();
+
+    /// <summary>
+    /// Makes <paramref name="candidate"/> the instance in <paramref name="slot"/> unless the slot already
+    /// holds this application's instance of the class. Returns whether the candidate is now the instance.
+    /// </summary>
+    public static bool Claim<T>(ref T? slot, T candidate) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(candidate);
+        if (ReferenceEquals(slot, candidate))
+            return true;
+        if (slot != null && claimed.TryGetValue(typeof(T), out var owner) && ReferenceEquals(owner, slot))
+        {
+            DevLog.Log(typeof(T).Name + ": there is already one; the new instance is refused");
+            return false;
+        }
+        slot = candidate;
+        claimed[typeof(T)] = candidate;
+        return true;
+    }
+}

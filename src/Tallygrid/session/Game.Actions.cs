@@ -1,0 +1,171 @@
+using Tallygrid.Puzzle;
+using Tallygrid.UI;
+
+namespace Tallygrid.Session;
+
+// The in-game actions: menu, reset, undo, hint, and saving and restoring a position.
+public sealed partial class Game
+{
+    // ---- Menu actions ---------------------------------------------------------------------------
+
+    public void ToggleMenu()
+    {
+        OpenPanelMenu(!btnMenu.isOpen);
+        Sfx("btn_2");
+        Sfx("swoosh");
+    }
+
+    public void OpenPanelMenu(bool open)
+    {
+        btnMenu.SetOpen(open);
+        panelMenu.SetOpen(open);
+    }
+
+    /// <summary>Back to the start position; the saved position stays.</summary>
+    public void Reset()
+    {
+        mod?.Reset();
+        BeginBatch();
+        board.Reset();
+        EndBatch();
+        moves.Clear();
+        Sfx("btn_2");
+    }
+
+    /// <summary>Takes back the last move whole (a line lock is one move), without recording a new one.</summary>
+    public void Undo()
+    {
+        if (moves.Count == 0)
+        {
+            Sfx("btn_3");
+            return;
+        }
+        var move = moves[^1];
+        moves.RemoveAt(moves.Count - 1);
+        BeginBatch();
+        foreach (var n in move.nodes)
+        {
+            if (move.type == MoveType.ToggleOn)
+                n.SetOn(!n.isOn);
+            else
+                n.SetLock(!n.isLocked);
+        }
+        EndBatch();
+        Sfx("btn_2");
+    }
+
+    /// <summary>
+    /// Points at one cell that differs from the solution with a spark flying from the hint button, and
+    /// spends a hint. While a spark flies further taps do nothing. With no hints left the channels that
+    /// sell hints open the hint panel; with no wrong cell to show, a toast says so and nothing is spent.
+    /// </summary>
+    public void Hint()
+    {
+        if (hintAnimation)
+            return;
+        Sfx("btn_2");
+        if (player == null || player.hint <= 0)
+        {
+            var host = AppMan.ins?.host;
+            if (host is AppMan.Host.GooglePlay or AppMan.Host.GameDistribution)
+            {
+                panelGetHint.Open();
+                Sfx("swoosh");
+            }
+            return;
+        }
+        var wrong = board.GetWrongNodes();
+        if (wrong.Count == 0)
+        {
+            PopupWarning.ins?.Show(NO_HINT_TEXT);
+            return;
+        }
+        var node = wrong[random.Next(wrong.Count)];
+        player.AddHint(-1);
+        hintUsage++;
+        hintAnimation = true;
+        hintNode = node;
+
+        hintParticle.LocalPosition = panelMenu.btnHint.icon.WorldPosition;
+        hintParticle.Play();
+        Sfx("hint");
+        var tw = Tweens;
+        if (tw == null)
+        {
+            hintParticle.LocalPosition = node.WorldPosition;
+            HintLand();
+        }
+        else
+        {
+            tw.Kill(hintParticle);
+            tw.Move(hintParticle, node.WorldPosition, HINT_FLIGHT);
+            tw.DelayedCall(HINT_FLIGHT, hintLand);
+            hintAnimationHideDelay?.Kill();
+            hintAnimationHideDelay = tw.DelayedCall(HINT_HIDE_DELAY, hintHide);
+        }
+        FirebaseMan.ins?.LogEvent(EVENT_HINT_USE);
+    }
+
+    private void HintLand()
+    {
+        var n = hintNode;
+        var tw = Tweens;
+        if (n != null && !n.IsDestroyed && tw != null)
+        {
+            tw.Scale(n, HINT_ZOOM, HINT_ZOOM_DUR);
+            tw.Scale(n, 1f, HINT_ZOOM_DUR).SetDelay(HINT_ZOOM_DUR);
+        }
+        hintParticle.Burst();
+        Sfx("node_zoom");
+        hintAnimation = false;
+    }
+
+    private void HintHide()
+    {
+        hintParticle.Stop();
+        hintParticle.Active = false;
+        hintAnimationHideDelay = null;
+    }
+
+    /// <summary>Remembers the on and lock state of every cell, row by row, for as long as the screen lives.</summary>
+    public void SaveState()
+    {
+        var rows = board.nodes;
+        while (savedState.Count > rows.Count)
+            savedState.RemoveAt(savedState.Count - 1);
+        for (int r = 0; r < rows.Count; r++)
+        {
+            if (r == savedState.Count)
+                savedState.Add(new List<(bool on, bool locked)>(rows[r].Count));
+            var row = savedState[r];
+            row.Clear();
+            foreach (var n in rows[r])
+                row.Add((n.isOn, n.isLocked));
+        }
+        Sfx("btn_2");
+    }
+
+    /// <summary>Brings back the saved position and forgets the moves made since.</summary>
+    public void LoadState()
+    {
+        if (savedState.Count == 0)
+        {
+            Sfx("btn_3");
+            return;
+        }
+        var rows = board.nodes;
+        BeginBatch();
+        for (int r = 0; r < rows.Count && r < savedState.Count; r++)
+        {
+            var saved = savedState[r];
+            for (int c = 0; c < rows[r].Count && c < saved.Count; c++)
+            {
+                rows[r][c].SetOn(saved[c].on);
+                rows[r][c].SetLock(saved[c].locked);
+            }
+        }
+        EndBatch();
+        moves.Clear();
+        Sfx("btn_2");
+    }
+}
