@@ -26,6 +26,11 @@ public sealed class Campaign : Scene
     public const float BTN_SCALE = 0.62f;
     public const float CELL = BtnMain.SIZE * BTN_SCALE;
     public const float GAP = 0.42f;
+    public const float LOCKED_ALPHA = 0.55f;
+
+    /// <summary>The lock or the tick sits inside the face, in its lower right corner, so it reads on the button's colour.</summary>
+    public const float MARK_SIZE = 0.72f;
+    public static readonly Vector2 MarkPos = new(0.66f, -0.58f);
 
     public Player? player;
     public CampaignDataList? dataList;
@@ -55,7 +60,8 @@ public sealed class Campaign : Scene
     {
         bg = Add(new Bg());
         headerBar = Add(new Header("Campaign"));
-        panelLevel = Add(new PanelMode("PanelLevel", 4, CELL, CELL));
+        // The panel spreads its cells apart as it opens, ending at its own spacing: the cells make up the rest of the gap.
+        panelLevel = Add(new PanelMode("PanelLevel", 4, CELL + GAP - PanelMode.SPACING_TO, CELL + GAP - PanelMode.SPACING_TO));
         pager = Add(new Entity("Pager"));
         btnPrev = pager.Add(new BtnSmall("BtnPrev", "Sprites/UI/back"));
         tmpPage = pager.Add(new Label("TmpPage", "", 0.36f));
@@ -111,12 +117,18 @@ public sealed class Campaign : Scene
             b.Scale = new Vector2(BTN_SCALE, BTN_SCALE);
             b.SetText(n.ToString(CultureInfo.InvariantCulture));
             b.SetScorePos(i % 2 == 0);
+            b.tmp.LocalPosition = new Vector2(0, 0.16f);
             b.SetLocked(done < i);
+            // Locked levels stay in view, faded, with their lock; the lock is drawn larger to read at this scale.
+            b.iconLock.Size = new Vector2(MARK_SIZE, MARK_SIZE);
+            b.iconLock.LocalPosition = MarkPos;
+            if (done < i)
+                b.Alpha = LOCKED_ALPHA;
             // The level to play next stands out; finished ones carry a tick.
             b.SetSelected(done == i);
             if (done > i)
             {
-                var mark = b.btn.Add(new Sprite("Done", "Sprites/UI/check") { Size = new Vector2(0.62f, 0.62f), LocalPosition = b.iconLock.LocalPosition });
+                var mark = b.btn.Add(new Sprite("Done", "Sprites/UI/check") { Size = new Vector2(MARK_SIZE, MARK_SIZE), LocalPosition = MarkPos });
                 mark.Color = theme?.iconMainColor ?? Color.White;
                 doneMarks.Add(mark);
             }
@@ -130,6 +142,22 @@ public sealed class Campaign : Scene
         btnNext.btn.Clicked += () => TurnPage(1);
         Layout(Math.Min(done, Math.Max(0, Count - 1)));
         Open(Cover.DEFAULT_DURATION);
+    }
+
+    /// <summary>
+    /// The main menu's first-run hand-over: the menu never opened, so it is marked active to be allowed to
+    /// leave; the first run ends here and level 1 starts at once behind the campaign screen's cover.
+    /// </summary>
+    public static void OpenFirstLevel(Scene menu)
+    {
+        var gm = GameMan.ins;
+        if (gm == null)
+            return;
+        menu.Activate();
+        if (gm.player != null)
+            gm.player.firstTime = false;
+        gm.campaignLevel = 1;
+        menu.OpenScene(SCENE_NAME, Cover.DEFAULT_DURATION);
     }
 
     public override void Open(float duration)
@@ -238,7 +266,7 @@ public sealed class Campaign : Scene
         btnNext.LocalPosition = new Vector2(2.4f, 0);
         tmpInfo.WrapWidth = Math.Min(7.6f, w - 1.2f);
         tmpInfo.LocalPosition = new Vector2(0, -h * 0.5f + Footer.HEIGHT + 0.95f);
-        btnInfo.LocalPosition = new Vector2(Math.Min(w, 9f) * 0.5f - 0.8f, Footer.HEIGHT * 0.5f);
+        btnInfo.LocalPosition = new Vector2(w * 0.5f - 0.85f, Footer.HEIGHT * 0.5f);
         ShowPage();
     }
 
