@@ -69,7 +69,7 @@ public sealed class GameStartTests
         Assert.Contains("20 Coins", game.popupReroll.tmp.Text);
         Assert.DoesNotContain("~", game.popupReroll.tmp.Text);
         // The spark's colour lies between the theme's two icon colours.
-        var (idle, hover, c) = ((Color)game.theme!.iconIdleColor, (Color)game.theme.iconHoverColor, game.hintParticle.startColor);
+        var (idle, hover, c) = (game.theme!.iconIdleColor, game.theme.iconHoverColor, game.hintParticle.startColor);
         Assert.InRange(c.R, Math.Min(idle.R, hover.R), Math.Max(idle.R, hover.R));
         Assert.InRange(c.G, Math.Min(idle.G, hover.G), Math.Max(idle.G, hover.G));
         Assert.InRange(c.B, Math.Min(idle.B, hover.B), Math.Max(idle.B, hover.B));
