@@ -30,6 +30,9 @@ internal sealed class ManagerStatics
 
     public static ManagerStatics Capture() => new();
 
+    /// <summary>The save store that was current before the fixture built its own.</summary>
+    public SaveMan? Save => save;
+
     public void Restore()
     {
         AppMan.ins = app;

@@ -20,9 +20,11 @@ public static class AppBoot
     /// <summary>Loads the content files; throws <see cref="ContentLoadException"/> with a one-line message.</summary>
     public static DataMan LoadContent(AppConfig config)
     {
+        // Loading the content starts a new application: its managers follow.
+        ManagerRegistry.log = DevLog.Log;
+        ManagerRegistry.BeginApplication();
         var dm = new DataMan(DataMan.FolderSource(config.ContentRoot));
         dm.Init();
-        DataMan.ins = dm;
         return dm;
     }
 
@@ -49,7 +51,11 @@ public static class AppBoot
         var stage = new Stage(config.ContentRoot);
         stage.Assets.Warn = DevLog.Log;
         // A new application: its managers replace whatever an earlier one left in the static fields.
+        ManagerRegistry.log = DevLog.Log;
         ManagerRegistry.BeginApplication();
+        // The content loaded for this run is the new application's.
+        if (DataMan.ins is { } content)
+            ManagerRegistry.Claim(ref DataMan.ins, content);
         // First, with the build's channel and release status: the log is gated by the release status.
         _ = new AppMan(stage, config);
         // Opened now, read first at start-up: every other manager may read progress.
@@ -111,9 +117,11 @@ public static class AppBoot
     /// </summary>
     public static SaveMan OpenSaveStore(AppConfig config, bool init = true)
     {
-        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir());
-        string password = SaveSettings.Password;
-        var save = new SaveMan(backend, AesGcmSaveCipher.For(password), password);
+        // The build's own release status, not --release: only a Dev build may read its password from outside.
+        string password = SaveSettings.For(BuildInfo.Release == AppMan.ReleaseStatus.Dev);
+        var cipher = AesGcmSaveCipher.For(password);
+        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir(), cipher);
+        var save = new SaveMan(backend, cipher, password);
         if (init)
             save.Init();
         return save;

@@ -87,15 +87,18 @@ public sealed class DevMenu : Scene
         });
     }
 
-    /// <summary>The registered screens this menu can open: every one but itself.</summary>
-    private static List<string> RegisteredScreens()
+    /// <summary>
+    /// The registered screens this menu can open: every one but itself and the Game screen, which
+    /// needs a chosen game (the quick-play tiles choose one).
+    /// </summary>
+    public static List<string> RegisteredScreens()
     {
         var list = new List<string>();
         var scenes = Stage.Current?.Scenes;
         if (scenes == null)
             return list;
         foreach (var name in scenes.Names)
-            if (name != SCENE_NAME)
+            if (name != SCENE_NAME && name != "Game")
                 list.Add(name);
         return list;
     }

@@ -355,11 +355,12 @@ public sealed partial class AppMan
     {
         if (startServerDateTime == DateTime.MinValue)
             return;
-        var now = startServerDateTime + (AppClock.Now() - serverInitTime);
+        var now = ServerNow();
         var save = SaveMan.ins;
         long stored = save != null ? save.Load(TODAY, now.Ticks) : now.Ticks;
         today = new DateTime(Math.Clamp(stored, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
-        if (now - today < TimeSpan.FromDays(1))
+        // A period that starts after now was stored under a clock set ahead: it is over, not endless.
+        if (today <= now && now - today < TimeSpan.FromDays(1))
             return;
         today = now;
         save?.Save(TODAY, now.Ticks);
@@ -369,6 +370,14 @@ public sealed partial class AppMan
             player.hintToday = 0;
         }
         DevLog.Log("Reset day..");
+    }
+
+    /// <summary>The server's date-time now, held within the dates there are (a clock set to the last minute runs on).</summary>
+    public DateTime ServerNow()
+    {
+        // Two tick counts within the calendar cannot overflow a long when added.
+        long ticks = startServerDateTime.Ticks + (AppClock.Now() - serverInitTime).Ticks;
+        return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
     }
 
     // ---- Versions and links -----------------------------------------------------------------------

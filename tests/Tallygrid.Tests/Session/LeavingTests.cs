@@ -43,6 +43,29 @@ public sealed class LeavingTests
         Assert.Equal("MainMenu", app.SceneName);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_screen_without_a_chosen_game_refuses_to_play_and_opens_the_main_menu(bool emptyRecord)
+    {
+        using var app = new SessionApp();
+        app.FinishOpening();
+        // Home clears the choice; an empty record has no board size.
+        GameMan.ins!.modeData = emptyRecord ? new Tallygrid.Data.ModeData() : null;
+        Tallygrid.Services.DevLog.Clear();
+
+        app.game.OpenScene("Game", Cover.DEFAULT_DURATION);
+        app.RunUntilScene("Game");
+        var refused = app.game;
+        app.RunUntilScene("MainMenu");
+
+        Assert.Equal("MainMenu", app.SceneName);
+        Assert.Empty(refused.board.nodes);
+        Assert.False(refused.ended);
+        Assert.Empty(app.Events(Tallygrid.Session.PanelGameOver.EVENT_GAME_FINISH));
+        Assert.Single(Tallygrid.Services.DevLog.Lines, l => l.Contains("there is no game to play", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_the_confirmation_home_surrenders_at_once()
     {

@@ -38,25 +38,28 @@ internal sealed class SessionApp : IDisposable
     private readonly bool keepData;
 
     /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules, content tweaks).</param>
+    /// <param name="prepareData">Fills the data folder before the start; the save store is then the file in it, not memory.</param>
     /// <param name="dataDir">
     /// A data folder whose save store is a real file, kept after this run: a second application on the
-    /// same folder is the game started again. Without it the store lives in memory.
+    /// same folder is the game started again. Without it (and without <paramref name="prepareData"/>) the store lives in memory.
     /// </param>
     /// <param name="beforeGame">Runs once the application is built, before the Game screen exists (content tweaks the rules read at Init).</param>
     public SessionApp(int mode = Game.MODE_CASUAL, int math = Game.MATH_ADD, int pool = 0, int cols = 3, int rows = 3,
         ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null,
+        Action<string>? prepareData = null, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Dev,
         string? dataDir = null, Action<SessionApp>? beforeGame = null)
     {
         keepData = dataDir != null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallygrid-session-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepareData?.Invoke(DataDir);
         var config = new AppConfig
         {
             ContentRoot = ContentFixture.ContentRoot,
-            InMemorySave = !keepData,
+            InMemorySave = !keepData && prepareData == null,
             DataDir = DataDir,
             Channel = channel,
-            Release = AppMan.ReleaseStatus.Dev,
+            Release = release,
             Play = new PlayRequest(math, mode, pool, cols, rows),
             Seed = seed,
         };
@@ -87,7 +90,8 @@ internal sealed class SessionApp : IDisposable
         stage.Tweens.KillAll();
         Tallygrid.UI.Console.ins?.CloseFile();
         AppClock.Reset();
-        SaveMan.ins?.Dispose();
+        if (!ReferenceEquals(SaveMan.ins, statics.Save))
+            SaveMan.ins?.Dispose();
         statics.Restore();
         if (keepData)
             return;
