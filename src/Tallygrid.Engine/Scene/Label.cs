@@ -123,6 +123,12 @@ public class Label : Entity, IColored
         }
     }
 
+    /// <summary>
+    /// The em height in window pixels as the label is drawn now: its font size after any shrink to fit,
+    /// times every scale above it. Layout checks compare it with the smallest readable size.
+    /// </summary>
+    public float PixelSize(float pixelsPerUnit) => fontSize * FitScale * MathF.Abs(WorldTransform.ScaleY) * pixelsPerUnit;
+
     private float MeasureEm(DynamicSpriteFont f, string s) => s.Length == 0 ? 0 : f.MeasureString(s).X / ReferencePixels;
 
     private void EnsureLayout()

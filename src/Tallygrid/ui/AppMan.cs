@@ -75,7 +75,7 @@ public sealed partial class AppMan
     public string firstScene = "MainMenu";
     public string prevScene = "";
     public Scene? curScene;
-    public string googlePlayUrl = "";
+    public string googlePlayUrl = "https://tallygrid.example/store";
     public DateTime startServerDateTime = DateTime.MinValue;
     public DateTime serverInitTime;
     public DateTime today;
@@ -137,6 +137,22 @@ public sealed partial class AppMan
 
     /// <summary>Hides the shared warning toast (every screen does it when it closes).</summary>
     public Action? hideWarning;
+
+    /// <summary>The achievement checker, once it registers; the main menu's badge asks it.</summary>
+    public IAchievementChecker? achievementChecker;
+
+    /// <summary>The shared gift popup: its check for announced gifts, and whether it is shown (it takes the back key).</summary>
+    public Action? checkGift;
+    public Func<bool>? giftShown;
+
+    /// <summary>Asks the games service to start an in-app review flow.</summary>
+    public Action? startReview;
+
+    /// <summary>Opens the games service's leaderboard of the given id.</summary>
+    public Action<string>? showLeaderboard;
+
+    /// <summary>Ends the application (the window's host sets it; headless runs only record the request).</summary>
+    public Action? quit;
 
     /// <summary>Raised by the games service with the status of a cloud synchronisation; the preloader waits for it.</summary>
     public readonly GameEvent<int> cloudSyncEvent = new();

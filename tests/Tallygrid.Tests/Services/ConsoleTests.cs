@@ -57,7 +57,6 @@ public sealed class ConsoleTests : IDisposable
     [InlineData("solve", 0, 0, "Console - solve needs a running game.")]
     [InlineData("solvefromtop", 0, 0, "Console - solvefromtop needs a running game.")]
     [InlineData("gameover", 0, 0, "Console - gameover needs a running game.")]
-    [InlineData("showrewarded", 0, 0, "Console - showrewarded: missing the advertising manager.")]
     public void A_command_changes_the_profile_or_says_why_not(string line, int coinDelta, int hintDelta, string reply)
     {
         int coin = app.Player.coin, hint = app.Player.hint;
@@ -191,12 +190,25 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Devmenu_leaves_the_open_screen_for_the_development_menu()
+    {
+        OpenGame();
+        app.Console.ToggleOpen();
+
+        Assert.Empty(Run("devmenu"));
+
+        Assert.False(app.Console.isOpen);
+        app.Stage.Run(0.1f);
+        Assert.Equal(Tallygrid.App.DevMenu.SCENE_NAME, app.Stage.Scenes.CurrentName);
+    }
+
+    [Fact]
     public void Fancyad_sets_the_showcase_game_and_opens_it_a_second_later()
     {
         var first = OpenGame();
         var lines = Run("fancyad");
 
-        Assert.Equal(new[] { "Console - fancyad: missing the showcase mode's own rules; its board plays as a plain game." }, lines);
+        Assert.Empty(lines);
         var md = GameMan.ins!.modeData!;
         Assert.Equal((Game.MATH_ADD, Game.MODE_FANCYAD, 0, 0), (md.mathType, md.modeType, md.poolIdx, md.sizeIdx));
         Assert.Equal(new[] { 1, 2, 3, 4 }, md.numberPool!.numbers);
@@ -207,7 +219,10 @@ public sealed class ConsoleTests : IDisposable
         app.Stage.Run(0.2f);
 
         Assert.NotSame(first, GameMan.ins.game);
-        Assert.Equal(Game.MODE_FANCYAD, GameMan.ins.game!.modeData.modeType);
+        // The showcase's rules run it and present it as an introduction game from then on.
+        var showcase = Assert.IsType<Game>(GameMan.ins.game);
+        Assert.IsType<MD_99>(showcase.mod);
+        Assert.Equal(Game.MODE_HOWTO, showcase.modeData.modeType);
     }
 
     [Fact]

@@ -39,15 +39,17 @@ internal sealed class SessionApp : IDisposable
 
     /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules, content tweaks).</param>
     /// <param name="prepareData">Fills the data folder before the start; the save store is then the file in it, not memory.</param>
+    /// <param name="scene">The screen to open instead of the Game screen (the game is then only prepared).</param>
     /// <param name="dataDir">
     /// A data folder whose save store is a real file, kept after this run: a second application on the
     /// same folder is the game started again. Without it (and without <paramref name="prepareData"/>) the store lives in memory.
     /// </param>
+    /// <param name="beforeLoad">Runs before the first screen loads (the game to play, a campaign level, the profile).</param>
     /// <param name="beforeGame">Runs once the application is built, before the Game screen exists (content tweaks the rules read at Init).</param>
     public SessionApp(int mode = Game.MODE_CASUAL, int math = Game.MATH_ADD, int pool = 0, int cols = 3, int rows = 3,
         ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null,
-        Action<string>? prepareData = null, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Dev,
-        string? dataDir = null, Action<SessionApp>? beforeGame = null)
+        Action<string>? prepareData = null, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Dev, string scene = "Game",
+        string? dataDir = null, Action<SessionApp>? beforeGame = null, Action<GameMan>? beforeLoad = null)
     {
         keepData = dataDir != null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallygrid-session-" + Guid.NewGuid().ToString("N"));
@@ -56,7 +58,7 @@ internal sealed class SessionApp : IDisposable
         var config = new AppConfig
         {
             ContentRoot = ContentFixture.ContentRoot,
-            InMemorySave = !keepData && prepareData == null,
+            InMemorySave = prepareData == null && !keepData,
             DataDir = DataDir,
             Channel = channel,
             Release = release,
@@ -69,11 +71,52 @@ internal sealed class SessionApp : IDisposable
         soundMan.Played += Record;
         stage.FitWindow(540, 960);
         beforeGame?.Invoke(this);
+        beforeLoad?.Invoke(GameMan.ins!);
+        if (scene != "Game")
+        {
+            Open(scene);
+            return;
+        }
         stage.Scenes.LoadScene("Game");
         var game = (Game)stage.Scenes.Current!;
         beforeStart?.Invoke(game);
         game.EnsureStarted();
     }
+
+    /// <summary>Loads the screen <paramref name="scene"/> now and starts it (it opens at once).</summary>
+    public T Open<T>(string scene) where T : Scene
+    {
+        Open(scene);
+        return (T)stage.Scenes.Current!;
+    }
+
+    public void Open(string scene)
+    {
+        stage.Scenes.LoadScene(scene);
+        ((Scene)stage.Scenes.Current!).EnsureStarted();
+    }
+
+    /// <summary>
+    /// A copy of the game record of the first campaign board of <paramref name="math"/>, as a custom game
+    /// outside the campaign (the content must be loaded).
+    /// </summary>
+    public static ModeData CampaignBoard(int math, bool isCampaign = false)
+    {
+        var src = DataMan.ins!.campaignDataList.campaigns!.Select(c => c.modeData!).First(m => m.mathType == math && m.modeType == Game.MODE_CUSTOM);
+        return new ModeData
+        {
+            mathType = src.mathType,
+            modeType = src.modeType,
+            nodes = src.nodes,
+            boxes = src.boxes,
+            symbols = src.symbols,
+            answers = src.answers,
+            isCampaign = isCampaign,
+        };
+    }
+
+    /// <summary>The current screen, whatever it is.</summary>
+    public Scene Screen => (Scene)stage.Scenes.Current!;
 
     /// <summary>The current Game screen (a re-roll or next replaces it).</summary>
     public Game game => (Game)stage.Scenes.Current!;
