@@ -203,6 +203,7 @@ public sealed class GamesServiceTests
         yield return new object[] { "coin as text", Encoding.UTF8.GetBytes(good.Replace("\"coin\":777", "\"coin\":\"lots\"")) };
     }
 
+    // Not enumerated at discovery: the runner would serialise the 50 MB document, taking gigabytes.
     [Theory]
     [MemberData(nameof(BadDocuments), DisableDiscoveryEnumeration = true)]
     public void A_document_that_is_not_a_profile_is_refused_in_one_line_and_nothing_changes(string name, byte[] bytes)

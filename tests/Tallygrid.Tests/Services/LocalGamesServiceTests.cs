@@ -77,6 +77,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         yield return new object[] { "huge", "bytes", new byte[CloudEnvelope.MAX_FILE_BYTES + 1] };
     }
 
+    // Not enumerated at discovery: the runner would serialise the oversized file, taking gigabytes.
     [Theory]
     [MemberData(nameof(RefusedFiles), DisableDiscoveryEnumeration = true)]
     public void A_file_it_cannot_use_is_refused_in_one_line_and_never_overwritten(string name, string reason, byte[] file)
