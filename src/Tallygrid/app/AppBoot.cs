@@ -66,6 +66,8 @@ public static class AppBoot
         var achieve = new AchieveMan(stage);
         AppMan.ins!.initAchievements = () =>
         {
+            // The main menu's badge asks the checker; it is there from the start on.
+            AppMan.ins.achievementChecker = achieve;
             achieve.gamesServiceOn = AppMan.ins.GPG_ON;
             achieve.Init(gm.player);
         };
@@ -142,6 +144,9 @@ public static class AppBoot
             app.consoleFocus = console.Focus;
             app.consoleShown = () => console.isOpen;
             app.hideWarning = warning.Hide;
+            // The main menu shows pending gifts a moment after it opens and leaves the back key to a gift.
+            app.checkGift = () => PopupGift.ins?.Check();
+            app.giftShown = () => PopupGift.ins?.IsShown == true;
         }
     }
 

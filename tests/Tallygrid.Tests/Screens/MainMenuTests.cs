@@ -133,6 +133,8 @@ public sealed class MainMenuTests
     public void Buttons_of_screens_the_build_lacks_are_left_out()
     {
         using var t = Menu(Host.GooglePlay);
+        foreach (string lacking in new[] { "Themes", "Store", "Achievements" })
+            t.stage.Scenes.Unregister(lacking);
         var menu = t.RunUntilOpen<MainMenu>();
 
         Assert.False(menu.btnThemes.Active);
