@@ -21,6 +21,9 @@ public interface IModeSelection
 
     /// <summary>One button per board size of the selected math type, in content order.</summary>
     IReadOnlyList<BtnMain> sizeButtons { get; }
+
+    /// <summary>Score tags for one, two and three stars (timed best times); the game's own unless the screen has others.</summary>
+    IReadOnlyList<string> starSprites => MD_2.STAR_TAGS;
 }
 
 /// <summary>
@@ -54,10 +57,7 @@ public class Modifier
     private Action? setMode;
     private Action? setSize;
 
-    /// <summary>
-    /// The rule object of <paramref name="modeType"/>. Modes whose own rules are not written yet play
-    /// under the casual rules without keeping a score, so a game of theirs can already be played.
-    /// </summary>
+    /// <summary>The rule object of <paramref name="modeType"/>; only the seven mode types have one.</summary>
     public static Modifier Create(int modeType)
     {
         switch (modeType)
@@ -73,10 +73,9 @@ public class Modifier
             case Game.MODE_FANCYAD:
                 return new MD_99();
             case Game.MODE_TIMED:
+                return new MD_2();
             case Game.MODE_ENDLESS:
-                DevLog.LogWithTime("Modifier - mode " + modeType.ToString(CultureInfo.InvariantCulture)
-                    + " has no rules of its own yet; it plays under the casual rules and keeps no score.");
-                return new MD_0 { keepsScore = false };
+                return new MD_3();
             default:
                 throw new ArgumentOutOfRangeException(nameof(modeType), modeType, "No rules exist for this mode type.");
         }
