@@ -53,10 +53,12 @@ public sealed class LearningWindowTests
         script.AppendLine("expect text @PanelGameOver/Body/Content/TmpResult Solved!");
     }
 
-    private void RunScript(string name, string script, params string[] args)
+    private void RunScript(string name, string script, params string[] args) => RunScript(name, script, false, args);
+
+    private void RunScript(string name, string script, bool firstRun, params string[] args)
     {
         string file = GameProcess.WriteScript(name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
+        var run = GameProcess.Run(args.Concat(new[] { "--script", file }), firstRun: firstRun);
         output.WriteLine($"{DisplayServer.Description}: {run}");
         Assert.True(run.ExitCode == 0, run.ToString());
     }
@@ -91,11 +93,11 @@ public sealed class LearningWindowTests
             File.Delete(f);
         var script = new StringBuilder();
         // A fresh data folder in the default build: the menu hands a new player over to campaign level 1.
-        script.AppendLine("wait 2.5");
+        script.AppendLine("wait 4.5");
         script.AppendLine("expect scene Game");
         script.AppendLine("expect text @Header/ModeHeader/TmpSize 1");
         script.AppendLine($"shot {first}");
-        FollowTutorial(script, Tutorials[GameTypes.MATH_ADD], null, firstWait: 0.5f);
+        FollowTutorial(script, Tutorials[GameTypes.MATH_ADD], null, firstWait: 1.0f);
         script.AppendLine("tap @PanelGameOver/Footer/Bg/BtnNext/Btn");
         script.AppendLine("wait 1.5");
         script.AppendLine("expect scene Game");
@@ -124,7 +126,7 @@ public sealed class LearningWindowTests
             script.AppendLine($"shot {shots[i]}");
         }
         script.AppendLine("quit");
-        RunScript("learning_campaign", script.ToString());
+        RunScript("learning_campaign", script.ToString(), firstRun: true);
         Assert.All(shots.Append(first).Append(level2), f => Assert.True(new FileInfo(f).Length > 10_000, f + " missing"));
     }
 
