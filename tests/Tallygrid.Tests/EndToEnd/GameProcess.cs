@@ -103,14 +103,19 @@ internal static class GameProcess
         return new GameRun(killed ? 137 : p.ExitCode, output.ToString(), error.ToString());
     }
 
-    /// <summary>A save store whose counter has moved on: the profile read from it is not a first run.</summary>
+    /// <summary>
+    /// A save store of a player who has been here before and finished the campaign: not a first run, and the
+    /// menu's play button is open, as every test that does not play the campaign itself expects.
+    /// </summary>
     public static void SeedReturningPlayer(string dataDir)
     {
         var saved = Tallygrid.Progress.SaveMan.ins;
         try
         {
+            int levels = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.CampaignDataList>("Data/CampaignData").campaigns!.Length;
             using var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = dataDir });
             store.Save(Tallygrid.Progress.SaveMan.COUNTER, 1UL);
+            store.Save("campaignLevel", levels);
         }
         finally
         {
