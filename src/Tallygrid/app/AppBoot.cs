@@ -70,6 +70,7 @@ public static class AppBoot
             achieve.Init(gm.player);
         };
         stage.Scenes.Register("Game", () => new Game());
+        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
         stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
