@@ -74,6 +74,7 @@ public static class AppBoot
         stage.Scenes.Register("Game", () => new Game());
         stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
+        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
         stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());
         stage.Scenes.Register(Info.SCENE_NAME, () => new Info());

@@ -12,9 +12,12 @@ namespace Tallygrid.Tests.Screens;
 [Collection("Statics")]
 public sealed class MainMenuTests
 {
-    private static ScreenApp Menu(Host channel = Host.Steam, Release release = Release.Release, params string[] stubs)
+    private static ScreenApp Menu(Host channel = Host.Steam, Release release = Release.Release, params string[] stubs) =>
+        Menu(false, channel, release, stubs);
+
+    private static ScreenApp Menu(bool firstRun, Host channel = Host.Steam, Release release = Release.Release, params string[] stubs)
     {
-        var t = new ScreenApp(channel, release, scene: MainMenu.SCENE_NAME);
+        var t = new ScreenApp(channel, release, scene: MainMenu.SCENE_NAME, firstRun: firstRun);
         foreach (var s in stubs)
             t.AddStubScreen(s);
         return t;
@@ -23,7 +26,7 @@ public sealed class MainMenuTests
     [Fact]
     public void A_new_player_goes_straight_to_the_first_campaign_level_and_never_sees_the_menu()
     {
-        using var t = Menu(stubs: "Campaign");
+        using var t = Menu(true, stubs: "Campaign");
         var player = GameMan.ins!.player!;
         Assert.True(player.firstTime);
         t.Step();
@@ -41,30 +44,32 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Until_the_build_has_a_campaign_a_first_run_shows_the_menu_with_play_open()
+    public void A_first_run_lands_in_campaign_level_1_under_its_tutorial()
     {
-        using var t = Menu();
-        var menu = t.RunUntilOpen<MainMenu>();
-
-        Assert.False(menu.handingOver);
-        Assert.False(menu.btnPlay.isLocked);
-        Assert.False(menu.btnCampaign.Active);
-        t.Tap(menu.btnPlay);
-        Assert.Equal(new[] { "btn_1" }, t.sounds.Select(s => s.Clip).Where(c => c.StartsWith("btn")).ToArray());
-        t.Step();
-        Assert.Equal(SelectMode.SCENE_NAME, t.SceneName);
+        using var t = Menu(true);
+        t.RunUntilScene("Game", 3f);
+        Assert.Equal("Game", t.SceneName);
+        var game = Assert.IsType<Tallygrid.Session.Game>(t.Current);
+        Assert.True(game.modeData.isCampaign);
+        Assert.Equal(1, GameMan.ins!.campaignLevel);
+        Assert.IsType<Tallygrid.Session.MD_4>(game.mod);
+        t.Run(1.5f);
+        Assert.True(game.howto.isActive && game.howto.idx == 0);
     }
 
     [Theory]
     // theme 1 owned, campaign level, Dev build -> play locked, campaign button shown
+    // -1 stands for the last campaign level: the campaign is finished.
     [InlineData(false, 0, Release.Release, true, true)]
     [InlineData(false, 2, Release.Release, true, true)]
-    [InlineData(false, 3, Release.Release, false, false)]
+    [InlineData(false, -1, Release.Release, false, false)]
     [InlineData(true, 0, Release.Release, false, false)]
     [InlineData(true, 0, Release.Dev, false, true)]
-    [InlineData(false, 3, Release.Dev, false, true)]
+    [InlineData(false, -1, Release.Dev, false, true)]
     public void Play_stays_locked_until_the_introduction_is_done(bool ownsTheme1, int campaignLevel, Release release, bool locked, bool campaignShown)
     {
+        if (campaignLevel < 0)
+            campaignLevel = Tallygrid.Tests.Data.ContentFixture.Load<CampaignDataList>("Data/CampaignData").campaigns!.Length;
         using var t = Menu(Host.Steam, release, "Campaign");
         var player = GameMan.ins!.player!;
         player.firstTime = false;
@@ -137,10 +142,11 @@ public sealed class MainMenuTests
             t.stage.Scenes.Unregister(lacking);
         var menu = t.RunUntilOpen<MainMenu>();
 
-        Assert.False(menu.btnThemes.Active);
-        Assert.False(menu.btnStore.Active);
-        Assert.False(menu.btnAchievements.Active);
-        Assert.False(menu.panelCoin.btnRefill.Active);
+        // Every one of these screens now exists in the build, so each has its button.
+        Assert.Equal(t.app.HasScene(Themes.SCENE_NAME), menu.btnThemes.Active);
+        Assert.Equal(t.app.HasScene(Store.SCENE_NAME), menu.btnStore.Active);
+        Assert.Equal(t.app.HasScene(Achievements.SCENE_NAME), menu.btnAchievements.Active);
+        Assert.Equal(t.app.HasScene(Store.SCENE_NAME), menu.panelCoin.btnRefill.Active);
         Assert.True(menu.btnSettings.Active);
         Assert.True(menu.btnInfo.Active);
     }
