@@ -66,6 +66,34 @@ public sealed class GamesServiceTests
     }
 
     [Fact]
+    public void Every_endless_leaderboard_of_the_content_is_one_the_service_has()
+    {
+        using var app = new ServiceApp();
+        var ids = typeof(GPGSIds).GetFields().Where(f => f.Name.StartsWith("leaderboard_", StringComparison.Ordinal)).Select(f => (string)f.GetValue(null)!).ToHashSet();
+        Assert.Equal(6, ids.Count);
+        Assert.All(app.Data.modeDataList.mathList!, m => Assert.Contains(m.endlessLeaderboard, ids));
+    }
+
+    [Theory]
+    [InlineData(false, 2.2)]
+    [InlineData(true, 5.2)]
+    public void The_preloader_waits_for_the_first_sync_and_never_longer_than_its_limit(bool neverAnswer, double expected)
+    {
+        var svc = new MemoryGamesService { neverAnswer = neverAnswer };
+        using var app = new ServiceApp(games: svc, preloader: true);
+        app.Gpg.serviceTimeout = 30f;
+        double handover = double.NaN;
+        while (app.Stage.Time < 7 && double.IsNaN(handover))
+        {
+            app.Stage.Step(0.01f);
+            if (app.Stage.Scenes.CurrentName == "MainMenu")
+                handover = app.Stage.Time;
+        }
+        Assert.InRange(handover, expected, expected + 0.05);
+        Assert.Equal(!neverAnswer, app.Gpg.isDataSynced);
+    }
+
+    [Fact]
     public void Scores_and_achievements_reach_the_service_only_when_signed_in()
     {
         var svc = new MemoryGamesService { signIn = SignInStatus.Canceled };
