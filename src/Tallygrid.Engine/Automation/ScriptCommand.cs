@@ -16,7 +16,13 @@ public enum ScriptOp
     ExpectInactive,
     ExpectScene,
     ExpectText,
+    ExpectMinText,
+    ExpectApart,
+    ExpectInside,
     Resize,
+    Wheel,
+    Drag,
+    Focus,
     Quit,
 }
 
@@ -27,4 +33,4 @@ public readonly record struct ScriptTarget(Vector2 Pixel, string? Path)
 }
 
 /// <summary>One parsed line of an automation script.</summary>
-public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, float Seconds = 0, string Text = "", int Width = 0, int Height = 0);
+public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, float Seconds = 0, string Text = "", int Width = 0, int Height = 0, Vector2 Offset = default);

@@ -19,6 +19,7 @@ internal sealed class ScriptRunner
     private int phaseFrames;
     private int phase;
     private Vector2 pointer;
+    private Vector2 dragStart;
     private bool pointerLeft, pointerRight;
     private string? pendingShot;
     private int failures;
@@ -96,6 +97,21 @@ internal sealed class ScriptRunner
             case ScriptOp.RightTap:
             case ScriptOp.Press:
                 return RunPointer(c, dt);
+            case ScriptOp.Wheel:
+                if (phase == 0)
+                {
+                    if (!TryTargetPixel(c, out pointer))
+                    {
+                        Fail(c, $"no node to scroll at {c.Target}");
+                        return true;
+                    }
+                    phase = 1;
+                    return false;
+                }
+                stage.Input.AddWheel(c.Seconds);
+                return true;
+            case ScriptOp.Drag:
+                return RunDrag(c, dt);
             case ScriptOp.Key:
                 var key = Enum.Parse<Keys>(c.Text);
                 phaseFrames++;
@@ -127,6 +143,9 @@ internal sealed class ScriptRunner
             case ScriptOp.Resize:
                 host.Resize(c.Width, c.Height);
                 return true;
+            case ScriptOp.Focus:
+                stage.SetFocus(c.Text == "on");
+                return true;
             case ScriptOp.ExpectScene:
                 if (stage.Scenes.CurrentName != c.Text)
                     Fail(c, $"scene is \"{stage.Scenes.CurrentName}\", not \"{c.Text}\"");
@@ -149,6 +168,33 @@ internal sealed class ScriptRunner
                     Fail(c, node == null ? $"no node at @{c.Target.Path}" : $"@{c.Target.Path} is not a label");
                 else if (label.Text != c.Text)
                     Fail(c, $"@{c.Target.Path} shows \"{label.Text}\", not \"{c.Text}\"");
+                return true;
+            }
+            case ScriptOp.ExpectMinText:
+            {
+                float ppu = stage.Camera.PixelsPerUnit;
+                var (px, label) = LayoutProbe.SmallestText(stage.Root, ppu);
+                if (label != null && px < c.Seconds - 0.01f)
+                    Fail(c, $"text \"{label.Text}\" at @{label.PathFrom(stage.Scenes.Current ?? stage.Root)} is {px:F1} px, under {c.Seconds:F1}");
+                return true;
+            }
+            case ScriptOp.ExpectApart:
+            {
+                var cover = FindNode(c.Target.Path!);
+                var texts = FindNode(c.Text);
+                if (cover == null || texts == null)
+                    Fail(c, $"no node at @{(cover == null ? c.Target.Path : c.Text)}");
+                else if (LayoutProbe.CoveredText(cover, texts) is { } hidden)
+                    Fail(c, $"@{c.Target.Path} covers \"{hidden.Text}\" of @{c.Text}");
+                return true;
+            }
+            case ScriptOp.ExpectInside:
+            {
+                var node = FindNode(c.Target.Path!);
+                if (node == null)
+                    Fail(c, $"no node at @{c.Target.Path}");
+                else if (LayoutProbe.Outside(node, stage.Area) is { } outside)
+                    Fail(c, $"{outside.Name} of @{c.Target.Path} reaches outside the window");
                 return true;
             }
             case ScriptOp.Quit:
@@ -187,6 +233,37 @@ internal sealed class ScriptRunner
             return false;
         }
         pointerLeft = pointerRight = false;
+        return true;
+    }
+
+    /// <summary>Press at the target, move by the offset in a straight line over the seconds, hold one frame, release.</summary>
+    private bool RunDrag(ScriptCommand c, float dt)
+    {
+        if (phase == 0)
+        {
+            if (!TryTargetPixel(c, out dragStart))
+            {
+                Fail(c, $"no node to drag at {c.Target}");
+                return true;
+            }
+            pointer = dragStart;
+            pointerLeft = false;
+            phase = 1;
+            return false;
+        }
+        if (phase == 1)
+        {
+            pointerLeft = true;
+            phaseFrames++;
+            if (phaseFrames > 1)
+                elapsed += dt;
+            float t = c.Seconds <= 0 ? 1f : Math.Clamp(elapsed / c.Seconds, 0f, 1f);
+            pointer = dragStart + c.Offset * t;
+            if (t >= 1f && phaseFrames >= 3)
+                phase = 2;
+            return false;
+        }
+        pointerLeft = false;
         return true;
     }
 

@@ -20,9 +20,11 @@ public static class AppBoot
     /// <summary>Loads the content files; throws <see cref="ContentLoadException"/> with a one-line message.</summary>
     public static DataMan LoadContent(AppConfig config)
     {
+        // Loading the content starts a new application: its managers follow.
+        ManagerRegistry.log = DevLog.Log;
+        ManagerRegistry.BeginApplication();
         var dm = new DataMan(DataMan.FolderSource(config.ContentRoot));
         dm.Init();
-        DataMan.ins = dm;
         return dm;
     }
 
@@ -49,7 +51,11 @@ public static class AppBoot
         var stage = new Stage(config.ContentRoot);
         stage.Assets.Warn = DevLog.Log;
         // A new application: its managers replace whatever an earlier one left in the static fields.
+        ManagerRegistry.log = DevLog.Log;
         ManagerRegistry.BeginApplication();
+        // The content loaded for this run is the new application's.
+        if (DataMan.ins is { } content)
+            ManagerRegistry.Claim(ref DataMan.ins, content);
         // First, with the build's channel and release status: the log is gated by the release status.
         _ = new AppMan(stage, config);
         // Opened now, read first at start-up: every other manager may read progress.
@@ -57,10 +63,24 @@ public static class AppBoot
         var gm = new GameMan { nextSeed = config.Seed };
         _ = new SoundMan();
         _ = new ObjectMan();
+        var achieve = new AchieveMan(stage);
+        AppMan.ins!.initAchievements = () =>
+        {
+            achieve.gamesServiceOn = AppMan.ins.GPG_ON;
+            achieve.Init(gm.player);
+        };
         stage.Scenes.Register("Game", () => new Game());
+        stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
+        stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
+        stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());
+        stage.Scenes.Register(Info.SCENE_NAME, () => new Info());
+        // Development only: opened by the console's "devmenu" command.
         stage.Scenes.Register(DevMenu.SCENE_NAME, () => new DevMenu());
         stage.Scenes.Register("Preloader", () => new Preloader());
         stage.Scenes.Register("WebStart", () => new WebStart());
+        stage.Scenes.Register(Achievements.SCENE_NAME, () => new Achievements());
+        stage.Scenes.Register(Store.SCENE_NAME, () => new Store());
+        stage.Scenes.Register(Themes.SCENE_NAME, () => new Themes());
         stage.Scenes.Register("WidgetGallery", () => new WidgetGallery());
         stage.Scenes.Register(PanelGallery.SCENE_NAME, () => new PanelGallery());
         stage.Scenes.Register(ServiceGallery.SCENE_NAME, () => new ServiceGallery());
@@ -97,6 +117,8 @@ public static class AppBoot
         if (gm.player != null)
             gm.player.services = new ProfileServices(gpg);
         // The shared warning toast lives on the overlay, under the console, and serves every screen.
+        // The gift popup sits under the toast, so a warning still shows over it.
+        stage.Overlay.Add(new PopupGift());
         var warning = stage.Overlay.Add(new PopupWarning());
         var console = stage.Overlay.Add(new Console(dataDir));
         console.commands = new ConsoleCommands(console).Execute;
@@ -128,9 +150,11 @@ public static class AppBoot
     /// </summary>
     public static SaveMan OpenSaveStore(AppConfig config, bool init = true)
     {
-        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir());
-        string password = SaveSettings.Password;
-        var save = new SaveMan(backend, AesGcmSaveCipher.For(password), password);
+        // The build's own release status, not --release: only a Dev build may read its password from outside.
+        string password = SaveSettings.For(BuildInfo.Release == AppMan.ReleaseStatus.Dev);
+        var cipher = AesGcmSaveCipher.For(password);
+        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir(), cipher);
+        var save = new SaveMan(backend, cipher, password);
         if (init)
             save.Init();
         return save;

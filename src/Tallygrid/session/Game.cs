@@ -33,8 +33,11 @@ public sealed partial class Game : Scene, IGameOverHost
     /// <summary>Depth of the header from the top edge; the zoom display must stay below it.</summary>
     public const float HEADER_DEPTH = 2.3f;
 
-    /// <summary>From this visible width on, the header moves into the top left corner beside the board.</summary>
-    public const float WIDE_HEADER = 20f;
+    /// <summary>In landscape the header takes a column at the left of this width; the board has the rest.</summary>
+    public const float SIDE_COLUMN = 6.4f;
+
+    /// <summary>Height kept above the board for the zoom display when it is used.</summary>
+    public const float ZOOM_ROOM = 1.9f;
 
     /// <summary>Distance from the top of the game-over card to the middle of the totals.</summary>
     public const float TOTALS_GAP = 0.75f;
@@ -99,6 +102,9 @@ public sealed partial class Game : Scene, IGameOverHost
     public readonly Label tmpHeader;
     public readonly ModeHeader modeHeader;
     public readonly BtnSmall btnHome;
+
+    /// <summary>The clock of a timed game; hidden in every other mode.</summary>
+    public readonly TimeBar timeBar;
     public readonly PanelMenu panelMenu;
     public readonly BtnMenu btnMenu;
     public readonly HintParticle hintParticle;
@@ -130,6 +136,7 @@ public sealed partial class Game : Scene, IGameOverHost
         modeData = GameMan.ins?.modeData ?? new ModeData();
         bg = Add(new Bg());
         board = Add(new Board());
+        board.room = BoardRoom;
         zoomNode = Add(new ZoomNode());
 
         headerBar = Add(new Entity("Header"));
@@ -137,6 +144,8 @@ public sealed partial class Game : Scene, IGameOverHost
         modeHeader = headerBar.Add(new ModeHeader { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, MODE_HEADER_Y) });
         btnHome = headerBar.Add(new BtnSmall("BtnHome", "Sprites/UI/home") { Anchor = Anchor.TopLeft, AnchorOffset = new Vector2(0.8f, -0.95f) });
 
+        timeBar = Add(new TimeBar { Active = false });
+        timeBar.game = this;
         panelMenu = Add(new PanelMenu());
         btnMenu = Add(new BtnMenu { Anchor = Anchor.BottomRight, AnchorOffset = new Vector2(-0.75f, 0.8f) });
         hintParticle = Add(new HintParticle());
@@ -159,6 +168,9 @@ public sealed partial class Game : Scene, IGameOverHost
         countHint = v => panelCoin.SetHint((int)MathF.Round(v));
     }
 
+    /// <summary>A game to play: a board of at least one cell.</summary>
+    public static bool IsPlayable(ModeData? md) => md?.size is { Length: >= 2 } size && size[0] > 0 && size[1] > 0;
+
     /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
     public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
 
@@ -172,7 +184,15 @@ public sealed partial class Game : Scene, IGameOverHost
     {
         var gm = GameMan.ins ?? new GameMan();
         gm.game = this;
-        modeData = gm.modeData ?? modeData;
+        if (!IsPlayable(gm.modeData))
+        {
+            // Nothing chosen to play (home clears the choice): an empty board would count as won.
+            DevLog.LogWithTime("Game - there is no game to play; opening the main menu.");
+            Activate();
+            OpenScene(MENU_SCENE, Cover.DEFAULT_DURATION);
+            return;
+        }
+        modeData = gm.modeData!;
         player = gm.player;
         theme = gm.theme;
         board.game = this;
@@ -196,6 +216,8 @@ public sealed partial class Game : Scene, IGameOverHost
         mod.Init();
         mod.InitBoard();
         mod.InitHeader();
+        // The targets are known now: long ones need pills and more room than the empty grid.
+        board.Fit();
         LayoutHeader();
         // Devices may dim the screen after 120 s without input; the desktop window has no such setting
         // of its own and leaves it to the system.
@@ -259,7 +281,10 @@ public sealed partial class Game : Scene, IGameOverHost
     /// </summary>
     private void LayoutHeader()
     {
-        bool wide = AppMan.screenW >= WIDE_HEADER;
+        bool wide = ScreenLayout.IsLandscape(Area);
+        panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
+        btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
+        btnMenu.AnchorOffset = new Vector2(wide ? SIDE_COLUMN - 0.75f : -0.75f, 0.8f);
         bool compact = !wide && enableZoomNode && zoomNode.WorldPosition.Y + zoomNode.bg.Size.Y * 0.5f > AppMan.screenH * 0.5f - HEADER_DEPTH;
         tmpHeader.Active = !compact;
         if (wide)
@@ -270,15 +295,33 @@ public sealed partial class Game : Scene, IGameOverHost
             tmpHeader.Anchor = Anchor.TopLeft;
             tmpHeader.HAlign = HAlign.Left;
             tmpHeader.AnchorOffset = new Vector2(left, TITLE_Y);
+            tmpHeader.MaxWidth = SIDE_COLUMN - left - 0.3f;
             modeHeader.Anchor = Anchor.TopLeft;
             modeHeader.AnchorOffset = new Vector2(left + half, MODE_HEADER_Y);
             return;
         }
         tmpHeader.Anchor = Anchor.Top;
         tmpHeader.HAlign = HAlign.Center;
+        tmpHeader.MaxWidth = 6f;
         tmpHeader.AnchorOffset = new Vector2(0, TITLE_Y);
         modeHeader.Anchor = Anchor.Top;
         modeHeader.AnchorOffset = new Vector2(0, compact ? TITLE_Y : MODE_HEADER_Y);
+    }
+
+    private static DesignArea Area => Stage.Current?.Area ?? new DesignArea(AppMan.screenW, AppMan.screenH);
+
+    /// <summary>
+    /// Where the board goes: below the header (and the zoom display) and above the menu bar in portrait;
+    /// right of the header's column, above the menu bar, in landscape.
+    /// </summary>
+    public RectF BoardRoom()
+    {
+        float zoom = enableZoomNode ? ZOOM_ROOM : 0f;
+        var area = Area;
+        // In landscape the menu bar slides up in the header's column, so the board takes the full height.
+        if (ScreenLayout.IsLandscape(area))
+            return ScreenLayout.MainRoom(area, 0f, 0.2f, SIDE_COLUMN, 0.2f + zoom);
+        return ScreenLayout.MainRoom(area, HEADER_DEPTH + zoom, PanelMenu.HEIGHT, 0f);
     }
 
     private void LayoutToArea()

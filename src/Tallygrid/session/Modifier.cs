@@ -21,6 +21,9 @@ public interface IModeSelection
 
     /// <summary>One button per board size of the selected math type, in content order.</summary>
     IReadOnlyList<BtnMain> sizeButtons { get; }
+
+    /// <summary>Score tags for one, two and three stars (timed best times); the game's own unless the screen has others.</summary>
+    IReadOnlyList<string> starSprites => MD_2.STAR_TAGS;
 }
 
 /// <summary>
@@ -67,7 +70,9 @@ public class Modifier
             case Game.MODE_EXPERT:
                 return new MD_1();
             case Game.MODE_TIMED:
+                return new MD_2();
             case Game.MODE_ENDLESS:
+                return new MD_3();
             case Game.MODE_HOWTO:
             case Game.MODE_CUSTOM:
             case Game.MODE_FANCYAD:

@@ -91,8 +91,6 @@ public sealed class RulesTests
     [Theory]
     [InlineData(Game.MODE_CASUAL, true)]
     [InlineData(Game.MODE_EXPERT, true)]
-    // Borrowed casual rules leave the timed key (a best time) alone.
-    [InlineData(Game.MODE_TIMED, false)]
     public void A_win_adds_one_to_the_wins_of_exactly_its_own_key(int mode, bool counted)
     {
         // 5 x 5 is the third size of addition.
