@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Engine;
+using Tallygrid.Screens;
 using Tallygrid.UI;
 
 namespace Tallygrid.App;
@@ -254,6 +255,9 @@ public sealed class DevMenu : Scene
         if (!isActive)
             return;
         SoundMan.ins?.PlaySfx("btn_1");
+        // From the menu the campaign opens on its list, as the main menu's campaign button does.
+        if (sceneName == Campaign.SCENE_NAME && GameMan.ins != null)
+            GameMan.ins.campaignLevel = 0;
         OpenScene(sceneName, Cover.DEFAULT_DURATION);
     }
 

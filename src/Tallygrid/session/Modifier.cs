@@ -69,16 +69,16 @@ public class Modifier
                 return new MD_0();
             case Game.MODE_EXPERT:
                 return new MD_1();
+            case Game.MODE_HOWTO:
+                return new MD_4();
+            case Game.MODE_CUSTOM:
+                return new MD_5();
+            case Game.MODE_FANCYAD:
+                return new MD_99();
             case Game.MODE_TIMED:
                 return new MD_2();
             case Game.MODE_ENDLESS:
                 return new MD_3();
-            case Game.MODE_HOWTO:
-            case Game.MODE_CUSTOM:
-            case Game.MODE_FANCYAD:
-                DevLog.LogWithTime("Modifier - mode " + modeType.ToString(CultureInfo.InvariantCulture)
-                    + " has no rules of its own yet; it plays under the casual rules and keeps no score.");
-                return new MD_0 { keepsScore = false };
             default:
                 throw new ArgumentOutOfRangeException(nameof(modeType), modeType, "No rules exist for this mode type.");
         }

@@ -133,9 +133,9 @@ public sealed class GameStartTests
     [InlineData(Game.MODE_EXPERT, typeof(MD_1), true)]
     [InlineData(Game.MODE_TIMED, typeof(MD_2), true)]
     [InlineData(Game.MODE_ENDLESS, typeof(MD_3), true)]
-    [InlineData(Game.MODE_HOWTO, typeof(MD_0), false)]
-    [InlineData(Game.MODE_CUSTOM, typeof(MD_0), false)]
-    [InlineData(Game.MODE_FANCYAD, typeof(MD_0), false)]
+    [InlineData(Game.MODE_HOWTO, typeof(MD_4), true)]
+    [InlineData(Game.MODE_CUSTOM, typeof(MD_5), true)]
+    [InlineData(Game.MODE_FANCYAD, typeof(MD_99), true)]
     public void Every_known_mode_has_rules_and_those_not_written_yet_borrow_the_casual_ones(int mode, Type type, bool ownRules)
     {
         var lines = new List<string>();

@@ -123,7 +123,9 @@ public sealed class RulesTests
     [InlineData(Game.MODE_CASUAL, Game.MATH_ADD, true, -1)]
     public void Wins_that_unlock_division_are_counted_per_math_type(int mode, int math, bool ownsDivision, int counted)
     {
-        using var app = new SessionApp(mode: mode, math: math);
+        // A custom game carries its board: the first campaign board of that math type.
+        using var app = new SessionApp(mode: mode, math: math,
+            beforeLoad: gm => gm.modeData = mode == Game.MODE_CUSTOM ? SessionApp.CampaignBoard(math) : gm.modeData);
         if (ownsDivision)
             app.player.AddMath(Game.MATH_DIVIDE);
 

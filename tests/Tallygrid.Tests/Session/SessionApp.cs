@@ -44,11 +44,12 @@ internal sealed class SessionApp : IDisposable
     /// A data folder whose save store is a real file, kept after this run: a second application on the
     /// same folder is the game started again. Without it the store lives in memory.
     /// </param>
+    /// <param name="beforeLoad">Runs before the first screen loads (the game to play, a campaign level, the profile).</param>
     /// <param name="beforeGame">Runs once the application is built, before the Game screen exists (content tweaks the rules read at Init).</param>
     public SessionApp(int mode = Game.MODE_CASUAL, int math = Game.MATH_ADD, int pool = 0, int cols = 3, int rows = 3,
         ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null,
         Action<string>? prepareData = null, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Dev, string scene = "Game",
-        string? dataDir = null, Action<SessionApp>? beforeGame = null)
+        string? dataDir = null, Action<SessionApp>? beforeGame = null, Action<GameMan>? beforeLoad = null)
     {
         keepData = dataDir != null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallygrid-session-" + Guid.NewGuid().ToString("N"));
@@ -70,6 +71,7 @@ internal sealed class SessionApp : IDisposable
         soundMan.Played += Record;
         stage.FitWindow(540, 960);
         beforeGame?.Invoke(this);
+        beforeLoad?.Invoke(GameMan.ins!);
         if (scene != "Game")
         {
             Open(scene);
@@ -94,7 +96,26 @@ internal sealed class SessionApp : IDisposable
         ((Scene)stage.Scenes.Current!).EnsureStarted();
     }
 
-    /// <summary>The current screen.</summary>
+    /// <summary>
+    /// A copy of the game record of the first campaign board of <paramref name="math"/>, as a custom game
+    /// outside the campaign (the content must be loaded).
+    /// </summary>
+    public static ModeData CampaignBoard(int math, bool isCampaign = false)
+    {
+        var src = DataMan.ins!.campaignDataList.campaigns!.Select(c => c.modeData!).First(m => m.mathType == math && m.modeType == Game.MODE_CUSTOM);
+        return new ModeData
+        {
+            mathType = src.mathType,
+            modeType = src.modeType,
+            nodes = src.nodes,
+            boxes = src.boxes,
+            symbols = src.symbols,
+            answers = src.answers,
+            isCampaign = isCampaign,
+        };
+    }
+
+    /// <summary>The current screen, whatever it is.</summary>
     public Scene Screen => (Scene)stage.Scenes.Current!;
 
     /// <summary>The current Game screen (a re-roll or next replaces it).</summary>
