@@ -35,7 +35,7 @@ public sealed class PopupServiceAchievements : ServicePanel
             row.Add(new Sprite("Bg", BUILTIN_SPRITE) { Size = new Vector2(WIDTH - 0.7f, ROW_H - 0.08f), SliceUnitsPerPixel = 0.008f });
             row.Add(new Sprite("Icon", "Sprites/UI/trophy") { Size = new Vector2(0.5f, 0.5f), LocalPosition = new Vector2(-WIDTH * 0.5f + 0.8f, 0) });
             row.Add(new Label("TmpName", "", 0.34f) { HAlign = HAlign.Left, MaxWidth = WIDTH - 2.2f, LocalPosition = new Vector2(-WIDTH * 0.5f + 1.35f, 0.17f) });
-            row.Add(new Label("TmpDesc", "", 0.28f) { HAlign = HAlign.Left, MaxWidth = WIDTH - 2.2f, LocalPosition = new Vector2(-WIDTH * 0.5f + 1.35f, -0.18f) });
+            row.Add(new Label("TmpDesc", "", 0.3f) { HAlign = HAlign.Left, MaxWidth = WIDTH - 2.2f, LocalPosition = new Vector2(-WIDTH * 0.5f + 1.35f, -0.18f) });
             rowPool.Add(row);
         }
         btnPrev = body.Add(new BtnText("BtnPrev", "Back", 1.9f));
