@@ -187,7 +187,7 @@ public sealed class Box : ThemedUI
         {
             var partner = board.GetPartner(this);
             // The start box counts as satisfied exactly when its partner's result is reached.
-            current = partner != null && partner.value == current ? value : value + 1;
+            current = partner != null ? LineMath.StartBoxCurrent(value, partner.value, current) : value + 1;
         }
         if (math != GameTypes.MATH_BINARY)
             tmpCurrent.Text = FormatNumber(current, math);

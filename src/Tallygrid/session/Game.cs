@@ -162,6 +162,9 @@ public sealed partial class Game : Scene, IGameOverHost
     /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
     public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
 
+    /// <summary>Whether generated boards must be solvable by deduction alone: the player's choice, on without a profile.</summary>
+    public bool GuessFree => GameMan.ins?.player?.guessFree ?? true;
+
     private static Tweener? Tweens => Stage.Current?.Tweens;
 
     private static void Sfx(string clip) => SoundMan.ins?.PlaySfx(clip);
