@@ -8,9 +8,6 @@ public sealed partial class Board
     /// <summary>Uniform integer in [a, b], both included.</summary>
     private int RandomRange(int a, int b) => random.Next(a, b + 1);
 
-    /// <summary>Redraws tried for a guess-free board before the last draw is kept whatever its grade.</summary>
-    public const int MAX_REDRAWS = 400;
-
     /// <summary>The grade of the puzzle on the board, from the solver; Unknown until one is generated.</summary>
     public PuzzleGrade grade = PuzzleGrade.Unknown;
 
@@ -33,16 +30,8 @@ public sealed partial class Board
         var g = game ?? throw new InvalidOperationException("The board has no game.");
         var md = g.modeData;
         var spec = drawSpec;
-        var s = Solver;
-        draws = 0;
-        while (true)
-        {
-            PuzzleGenerator.Draw(spec, md.mathType, size[0], size[1], md.numberPool?.numbers, g.binaryLength, random);
-            draws++;
-            grade = s.Analyze(spec);
-            if (!g.GuessFree || grade != PuzzleGrade.Hard || draws >= MAX_REDRAWS)
-                break;
-        }
+        (grade, draws) = PuzzleGenerator.DrawGraded(spec, md.mathType, size[0], size[1], md.numberPool?.numbers, g.binaryLength,
+            random, Solver, g.GuessFree);
         Apply(spec);
     }
 

@@ -64,6 +64,28 @@ public static class PuzzleGenerator
         Array.Clear(spec.locked);
     }
 
+    /// <summary>Draws tried for a guess-free board before the last one is kept whatever its grade.</summary>
+    public const int MAX_DRAWS = 400;
+
+    /// <summary>
+    /// Draws a puzzle; with <paramref name="guessFree"/>, draws again from the same stream until the
+    /// solver settles every cell that matters by deduction (at most <see cref="MAX_DRAWS"/> draws). The
+    /// first draw is the same either way. Returns the grade of the kept draw and the number of draws.
+    /// </summary>
+    public static (PuzzleGrade grade, int draws) DrawGraded(PuzzleSpec spec, int mathType, int columns, int rows, int[]? numbers,
+        int binaryLength, Random random, Solver solver, bool guessFree)
+    {
+        int draws = 0;
+        while (true)
+        {
+            Draw(spec, mathType, columns, rows, numbers, binaryLength, random);
+            draws++;
+            var grade = solver.Analyze(spec);
+            if (!guessFree || grade != PuzzleGrade.Hard || draws >= MAX_DRAWS)
+                return (grade, draws);
+        }
+    }
+
     private static int LineLength(PuzzleSpec s, bool isCol) => isCol ? s.rows : s.columns;
 
     private static int Cell(PuzzleSpec s, bool isCol, int idx, int i) => isCol ? i * s.columns + idx : idx * s.columns + i;

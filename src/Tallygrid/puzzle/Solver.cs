@@ -250,6 +250,16 @@ public sealed partial class Solver
         return p;
     }
 
+    /// <summary>Whether the pattern a whole-board state shows on line <paramref name="l"/> is still a candidate.</summary>
+    public bool IsCandidate(int l, ulong state)
+    {
+        int p = LinePattern(l, state);
+        for (int i = patStart[l], e = i + patCount[l]; i < e; i++)
+            if (pats[i] == p)
+                return true;
+        return false;
+    }
+
     /// <summary>Whether a whole-board state satisfies line <paramref name="l"/>.</summary>
     public bool LineSatisfied(int l, ulong state)
     {
