@@ -243,6 +243,30 @@ internal static class UiIcons
             g.Oval(12, 12, 3.9f, 9.2f, 0, stroke: true, w: 2f);
             g.Stroke("M3.4 12 H20.6", 2f);
         });
+        // The maker's social pages, as plain glyphs of what each page is for.
+        yield return ("social_page", g =>
+        {
+            // A speech bubble: the community page.
+            g.FillRound("M5.2 4.2 H18.8 A2.4 2.4 0 0 1 21.2 6.6 V14.4 A2.4 2.4 0 0 1 18.8 16.8 H11 L6.6 20.4 V16.8 H5.2 A2.4 2.4 0 0 1 2.8 14.4 V6.6 A2.4 2.4 0 0 1 5.2 4.2 Z", 1.2f);
+            g.Dot(7.6f, 10.5f, 1.35f, hole: true);
+            g.Dot(12, 10.5f, 1.35f, hole: true);
+            g.Dot(16.4f, 10.5f, 1.35f, hole: true);
+        });
+        yield return ("social_news", g =>
+        {
+            // A megaphone: short news.
+            g.FillRound("M3.6 9.4 H7.6 L16.6 4.6 V19.4 L7.6 14.6 H3.6 Z", 1.4f);
+            g.Stroke("M7.6 14.6 L9 20", 2.2f);
+            g.Stroke("M19.4 9.2 C20.6 10.8 20.6 13.2 19.4 14.8", 2f);
+        });
+        yield return ("social_photo", g =>
+        {
+            // A camera: pictures.
+            g.Box(2.8f, 6.8f, 21.2f, 19.4f, 3f, stroke: true);
+            g.Stroke("M8.4 6.8 L9.8 4.4 H14.2 L15.6 6.8", 2f);
+            g.Ring(12, 13, 3.6f, 2.2f);
+            g.Dot(17.9f, 9.9f, 1.1f);
+        });
         yield return ("hand", Hand);
     }
 

@@ -61,6 +61,21 @@ public sealed class AutomationScript
                 Expect(n, args.Length == used + 1, "press takes a target and a number of seconds");
                 return new ScriptCommand(n, ScriptOp.Press, t, Seconds(n, args[used]));
             }
+            case "wheel":
+            {
+                var t = Target(n, args, 1, out int used);
+                Expect(n, args.Length == used + 1 && float.TryParse(args[used], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches)
+                    && float.IsFinite(notches), "wheel takes a target and a number of notches (positive scrolls up)");
+                return new ScriptCommand(n, ScriptOp.Wheel, t, Seconds: float.Parse(args[used], CultureInfo.InvariantCulture));
+            }
+            case "drag":
+            {
+                var t = Target(n, args, 3, out int used);
+                Expect(n, args.Length == used + 3, "drag takes a target, DX DY in window pixels and a number of seconds");
+                Expect(n, float.TryParse(args[used], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx)
+                    & float.TryParse(args[used + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy), "DX and DY must be numbers");
+                return new ScriptCommand(n, ScriptOp.Drag, t, Seconds(n, args[used + 2]), Offset: new Vector2(dx, dy));
+            }
             case "key":
                 Expect(n, args.Length == 1, "key takes one key name");
                 Expect(n, Enum.TryParse<Keys>(args[0], false, out _) && !int.TryParse(args[0], out _), $"unknown key \"{args[0]}\"");

@@ -17,6 +17,8 @@ public enum ScriptOp
     ExpectScene,
     ExpectText,
     Resize,
+    Wheel,
+    Drag,
     Quit,
 }
 
@@ -27,4 +29,4 @@ public readonly record struct ScriptTarget(Vector2 Pixel, string? Path)
 }
 
 /// <summary>One parsed line of an automation script.</summary>
-public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, float Seconds = 0, string Text = "", int Width = 0, int Height = 0);
+public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, float Seconds = 0, string Text = "", int Width = 0, int Height = 0, Vector2 Offset = default);

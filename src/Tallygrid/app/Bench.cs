@@ -53,6 +53,11 @@ internal static class Bench
         System.Console.WriteLine(string.Format(inv, "headless update, menu toggling every {0:F1} s: {1:F2} us/frame, {2:F1} bytes allocated/frame over {3} frames",
             MENU_TOGGLE, menuUs, menuBytes, frames));
 
+        // The same Game screen while the achievement check runs without pause (restarted as it ends).
+        CheckFrames(stage, frames, dt, out double checkUs, out double checkBytes, out int inPlay);
+        System.Console.WriteLine(string.Format(inv, "headless update, achievement check running ({0} in play): {1:F2} us/frame, {2:F1} bytes allocated/frame over {3} frames",
+            inPlay, checkUs, checkBytes, frames));
+
         // Generation: build and fill the largest board of every math type.
         var modes = DataMan.ins!.modeDataList;
         for (int m = 0; m < Game.MATH_COUNT; m++)
@@ -261,6 +266,28 @@ internal static class Bench
     {
         if (Game.Current is { IsDestroyed: false } game)
             game.OpenPanelMenu(!game.btnMenu.isOpen);
+    }
+
+    /// <summary>Headless frames with the achievement check measuring one achievement each frame, started again whenever it ends.</summary>
+    private static void CheckFrames(Stage stage, int frames, float dt, out double usPerFrame, out double bytesPerFrame, out int inPlay)
+    {
+        var am = AchieveMan.ins;
+        inPlay = am?.achievements.Count ?? 0;
+        // One full pass first, so every score it reads is in the profile's map.
+        am?.Check();
+        for (int i = 0; i <= inPlay; i++)
+            stage.Step(dt);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            if (am is { isChecking: false })
+                am.Check();
+            stage.Step(dt);
+        }
+        sw.Stop();
+        usPerFrame = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
     }
 
     /// <summary>Headless frames of the current stage with the menu toggled every <see cref="MENU_TOGGLE"/> seconds.</summary>

@@ -7,13 +7,13 @@ using Tallygrid.UI;
 namespace Tallygrid.App;
 
 /// <summary>
-/// A development stand-in for the main menu, registered under "MainMenu" until the real one exists:
-/// every other registered screen in a list, and one quick-play tile per math type that fills
+/// The development menu, behind the console's "devmenu" command in Dev and Beta builds: every other
+/// registered screen in a list, and one quick-play tile per math type that fills
 /// <see cref="GameMan.modeData"/> with a generated casual board and opens the Game screen.
 /// </summary>
 public sealed class DevMenu : Scene
 {
-    public const string SCENE_NAME = Game.MENU_SCENE;
+    public const string SCENE_NAME = "DevMenu";
 
     private const float CARD_W = 6.8f;
     private const float ROW_H = 0.92f;
@@ -87,15 +87,18 @@ public sealed class DevMenu : Scene
         });
     }
 
-    /// <summary>The registered screens this menu can open: every one but itself.</summary>
-    private static List<string> RegisteredScreens()
+    /// <summary>
+    /// The registered screens this menu can open: every one but itself and the Game screen, which
+    /// needs a chosen game (the quick-play tiles choose one).
+    /// </summary>
+    public static List<string> RegisteredScreens()
     {
         var list = new List<string>();
         var scenes = Stage.Current?.Scenes;
         if (scenes == null)
             return list;
         foreach (var name in scenes.Names)
-            if (name != SCENE_NAME)
+            if (name != SCENE_NAME && name != "Game")
                 list.Add(name);
         return list;
     }

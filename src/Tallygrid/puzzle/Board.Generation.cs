@@ -1,4 +1,5 @@
 using Tallygrid.Data;
+using Tallygrid.Services;
 
 namespace Tallygrid.Puzzle;
 
@@ -21,9 +22,10 @@ public sealed partial class Board
     public Solver Solver => solver ??= new Solver();
 
     /// <summary>
-    /// Fills a freshly built grid with a random puzzle, its solution and its box targets. With guess-free
-    /// puzzles on, draws again from the same stream until the solver can settle every cell that matters
-    /// by deduction, so one seed still gives one puzzle; the first draw is the same either way.
+    /// Fills a freshly built grid with a random puzzle, its solution and its box targets. A draw whose
+    /// start state already satisfies every line, or, with guess-free puzzles on, that needs a guess, is
+    /// drawn again from the same random stream, so a seed still gives the same puzzle for the same
+    /// settings; the first draw is the same either way.
     /// </summary>
     public void InitRandomValues()
     {
@@ -31,8 +33,29 @@ public sealed partial class Board
         var md = g.modeData;
         var spec = drawSpec;
         (grade, draws) = PuzzleGenerator.DrawGraded(spec, md.mathType, size[0], size[1], md.numberPool?.numbers, g.binaryLength,
-            random, Solver, g.GuessFree);
+            random, Solver, g.GuessFree, StartsOn(g));
+        if (draws == PuzzleGenerator.MAX_DRAWS)
+            DevLog.LogWithTime("Board - no draw of this " + size[0] + "x" + size[1] + " board met every rule in "
+                + PuzzleGenerator.MAX_DRAWS + " draws; keeping the last one.");
         Apply(spec);
+    }
+
+    /// <summary>The rule the boxes' highlights follow: the line's current value against its target.</summary>
+    public bool IsLineSatisfied(bool isCol, int idx)
+    {
+        int math = game?.modeData.mathType ?? GameTypes.MATH_NONE;
+        var start = StartBox(isCol, idx);
+        float end = EndBox(isCol, idx).value;
+        return math switch
+        {
+            GameTypes.MATH_ADD => LineMath.IsSatisfied(math, start.value, end, CalculateLineAdd(isCol, idx)),
+            GameTypes.MATH_MULTIPLY => LineMath.IsSatisfied(math, start.value, end, CalculateLineMultiply(isCol, idx)),
+            GameTypes.MATH_SUBTRACT => LineMath.IsSatisfied(math, start.value, end, CalculateLineSub(isCol, idx)),
+            GameTypes.MATH_DIVIDE => LineMath.IsSatisfied(math, start.value, end, CalculateLineDivide(isCol, idx)),
+            GameTypes.MATH_COMBO => LineMath.IsSatisfied(math, start.value, end, CalculateLineCombo(isCol, idx)),
+            GameTypes.MATH_BINARY => CalculateLineBinary(isCol, idx) == start.tmp.Text,
+            _ => false,
+        };
     }
 
     /// <summary>Shows a drawn puzzle: numbers, operators, solution and targets, then the start state.</summary>
@@ -87,11 +110,14 @@ public sealed partial class Board
         Reset();
     }
 
+    /// <summary>Whether the start state has every cell on (introduction, or the player's choice).</summary>
+    private static bool StartsOn(IBoardHost? g) => g != null && (g.modeData.modeType == GameTypes.MODE_HOWTO || g.DefNodeOn);
+
     /// <summary>The start state: every cell on (introduction, or the player's choice) or off, and unlocked.</summary>
     public void Reset()
     {
         var g = game;
-        bool on = g != null && (g.modeData.modeType == GameTypes.MODE_HOWTO || g.DefNodeOn);
+        bool on = StartsOn(g);
         foreach (var row in nodes)
         {
             foreach (var n in row)

@@ -1,6 +1,3 @@
-using System.Text;
-using Tallygrid.Data;
-
 namespace Tallygrid.Puzzle;
 
 /// <summary>
@@ -28,7 +25,7 @@ public static class BruteForce
                 ulong state = (ulong)p << (r * cols);
                 if (useLocks && !KeepsLocks(spec, r, p))
                     continue;
-                if (LineSatisfied(spec, isRow: true, r, state))
+                if (spec.LineSatisfied(isRow: true, r, state))
                     rowPatterns[r].Add(p);
             }
         }
@@ -55,7 +52,7 @@ public static class BruteForce
         if (r == spec.rows)
         {
             for (int c = 0; c < spec.columns; c++)
-                if (!LineSatisfied(spec, isRow: false, c, state))
+                if (!spec.LineSatisfied(isRow: false, c, state))
                     return;
             found.Add(state);
             return;
@@ -86,38 +83,5 @@ public static class BruteForce
                 free |= 1UL << k;
         }
         return free;
-    }
-
-    /// <summary>Whether a line of the board is satisfied in <paramref name="state"/>, computed cell by cell in line order.</summary>
-    public static bool LineSatisfied(PuzzleSpec spec, bool isRow, int idx, ulong state)
-    {
-        int len = isRow ? spec.columns : spec.rows;
-        float start = isRow ? spec.rowStart[idx] : spec.colStart[idx];
-        float end = isRow ? spec.rowEnd[idx] : spec.colEnd[idx];
-        int sum = 0, product = 1;
-        float combo = start;
-        var text = new StringBuilder();
-        for (int i = 0; i < len; i++)
-        {
-            int k = isRow ? idx * spec.columns + i : i * spec.columns + idx;
-            if ((state >> k & 1) == 0)
-                continue;
-            sum = LineMath.AddStep(sum, spec.values[k]);
-            product = LineMath.MultiplyStep(product, spec.values[k]);
-            combo = LineMath.CalculateSymbol(combo, spec.values[k], spec.symbols[k]);
-            text.Append(Util.ToBinary(spec.values[k], spec.binaryLength));
-        }
-        switch (spec.mathType)
-        {
-            case GameTypes.MATH_ADD: return LineMath.IsSatisfied(spec.mathType, start, end, sum);
-            case GameTypes.MATH_MULTIPLY: return LineMath.IsSatisfied(spec.mathType, start, end, LineMath.FinishProduct(product));
-            case GameTypes.MATH_SUBTRACT: return LineMath.IsSatisfied(spec.mathType, start, end, LineMath.Subtract(start, sum));
-            case GameTypes.MATH_DIVIDE: return LineMath.IsSatisfied(spec.mathType, start, end, LineMath.Divide(start, LineMath.FinishProduct(product)));
-            case GameTypes.MATH_COMBO: return LineMath.IsSatisfied(spec.mathType, start, end, combo);
-            case GameTypes.MATH_BINARY:
-                string shown = text.Length == 0 ? "0" : Util.RemoveLeadingZeros(text.ToString());
-                return shown == (isRow ? spec.rowText[idx] : spec.colText[idx]);
-            default: return false;
-        }
     }
 }

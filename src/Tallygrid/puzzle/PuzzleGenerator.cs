@@ -64,16 +64,18 @@ public static class PuzzleGenerator
         Array.Clear(spec.locked);
     }
 
-    /// <summary>Draws tried for a guess-free board before the last one is kept whatever its grade.</summary>
-    public const int MAX_DRAWS = 400;
+    /// <summary>Draws per board before generation keeps the last one whatever it is (a pool of zeros never opens unsolved).</summary>
+    public const int MAX_DRAWS = 100;
 
     /// <summary>
-    /// Draws a puzzle; with <paramref name="guessFree"/>, draws again from the same stream until the
-    /// solver settles every cell that matters by deduction (at most <see cref="MAX_DRAWS"/> draws). The
-    /// first draw is the same either way. Returns the grade of the kept draw and the number of draws.
+    /// Draws a puzzle, and draws again from the same stream while its start state (every cell
+    /// <paramref name="startOn"/>) already satisfies every line or, with <paramref name="guessFree"/>,
+    /// while the solver cannot settle every cell that matters by deduction; at most
+    /// <see cref="MAX_DRAWS"/> draws. The first draw is the same with the setting on or off. Returns the
+    /// grade of the kept draw and the number of draws.
     /// </summary>
     public static (PuzzleGrade grade, int draws) DrawGraded(PuzzleSpec spec, int mathType, int columns, int rows, int[]? numbers,
-        int binaryLength, Random random, Solver solver, bool guessFree)
+        int binaryLength, Random random, Solver solver, bool guessFree, bool startOn)
     {
         int draws = 0;
         while (true)
@@ -81,7 +83,9 @@ public static class PuzzleGenerator
             Draw(spec, mathType, columns, rows, numbers, binaryLength, random);
             draws++;
             var grade = solver.Analyze(spec);
-            if (!guessFree || grade != PuzzleGrade.Hard || draws >= MAX_DRAWS)
+            bool opensSolved = solver.Supported ? solver.IsSolution(startOn ? solver.AllCells : 0) : spec.SolvedWithAll(startOn);
+            bool kept = !opensSolved && (!guessFree || grade != PuzzleGrade.Hard);
+            if (kept || draws >= MAX_DRAWS)
                 return (grade, draws);
         }
     }

@@ -1,3 +1,4 @@
+using System.Text;
 using Tallygrid.Data;
 
 namespace Tallygrid.Puzzle;
@@ -110,5 +111,55 @@ public sealed class PuzzleSpec
             rowEnd[r] = board.boxes[(int)Dir.East][r].value;
             rowText[r] = board.boxes[(int)Dir.West][r].tmp.Text;
         }
+    }
+
+    /// <summary>Whether a line is satisfied in <paramref name="state"/> (bit = cell), folded cell by cell in line order as the board does.</summary>
+    public bool LineSatisfied(bool isRow, int idx, ulong state) => LineHolds(isRow, idx, state, -1);
+
+    /// <summary>Whether a line is satisfied with every cell on, or every cell off; for boards of any size.</summary>
+    public bool LineSatisfiedWithAll(bool isRow, int idx, bool on) => LineHolds(isRow, idx, 0, on ? 1 : 0);
+
+    private bool LineHolds(bool isRow, int idx, ulong state, int uniform)
+    {
+        int len = isRow ? columns : rows;
+        float start = isRow ? rowStart[idx] : colStart[idx];
+        float end = isRow ? rowEnd[idx] : colEnd[idx];
+        int sum = 0, product = 1;
+        float combo = start;
+        StringBuilder? text = mathType == GameTypes.MATH_BINARY ? new StringBuilder() : null;
+        for (int i = 0; i < len; i++)
+        {
+            int k = isRow ? idx * columns + i : i * columns + idx;
+            if (uniform == 0 || uniform < 0 && (state >> k & 1) == 0)
+                continue;
+            sum = LineMath.AddStep(sum, values[k]);
+            product = LineMath.MultiplyStep(product, values[k]);
+            combo = LineMath.CalculateSymbol(combo, values[k], symbols[k]);
+            text?.Append(Util.ToBinary(values[k], binaryLength));
+        }
+        switch (mathType)
+        {
+            case GameTypes.MATH_ADD: return LineMath.IsSatisfied(mathType, start, end, sum);
+            case GameTypes.MATH_MULTIPLY: return LineMath.IsSatisfied(mathType, start, end, LineMath.FinishProduct(product));
+            case GameTypes.MATH_SUBTRACT: return LineMath.IsSatisfied(mathType, start, end, LineMath.Subtract(start, sum));
+            case GameTypes.MATH_DIVIDE: return LineMath.IsSatisfied(mathType, start, end, LineMath.Divide(start, LineMath.FinishProduct(product)));
+            case GameTypes.MATH_COMBO: return LineMath.IsSatisfied(mathType, start, end, combo);
+            case GameTypes.MATH_BINARY:
+                string shown = text!.Length == 0 ? "0" : Util.RemoveLeadingZeros(text.ToString());
+                return shown == (isRow ? rowText[idx] : colText[idx]);
+            default: return false;
+        }
+    }
+
+    /// <summary>Whether every line is satisfied with every cell on, or every cell off.</summary>
+    public bool SolvedWithAll(bool on)
+    {
+        for (int r = 0; r < rows; r++)
+            if (!LineSatisfiedWithAll(true, r, on))
+                return false;
+        for (int c = 0; c < columns; c++)
+            if (!LineSatisfiedWithAll(false, c, on))
+                return false;
+        return true;
     }
 }

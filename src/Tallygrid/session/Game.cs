@@ -159,6 +159,9 @@ public sealed partial class Game : Scene, IGameOverHost
         countHint = v => panelCoin.SetHint((int)MathF.Round(v));
     }
 
+    /// <summary>A game to play: a board of at least one cell.</summary>
+    public static bool IsPlayable(ModeData? md) => md?.size is { Length: >= 2 } size && size[0] > 0 && size[1] > 0;
+
     /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
     public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
 
@@ -175,7 +178,15 @@ public sealed partial class Game : Scene, IGameOverHost
     {
         var gm = GameMan.ins ?? new GameMan();
         gm.game = this;
-        modeData = gm.modeData ?? modeData;
+        if (!IsPlayable(gm.modeData))
+        {
+            // Nothing chosen to play (home clears the choice): an empty board would count as won.
+            DevLog.LogWithTime("Game - there is no game to play; opening the main menu.");
+            Activate();
+            OpenScene(MENU_SCENE, Cover.DEFAULT_DURATION);
+            return;
+        }
+        modeData = gm.modeData!;
         player = gm.player;
         theme = gm.theme;
         board.game = this;

@@ -22,6 +22,8 @@ public sealed class BoardSnapshotTests : IDisposable
     {
         var app = new TestApp(new PlayRequest(math, Game.MODE_ENDLESS, pool, cols, rows), seed);
         store = new SaveMan(new MemorySaveBackend(), null, "testsaveswords");
+        // A second store in the app is refused as its instance; the test puts it in place by hand.
+        SaveMan.ins = store;
         store.Init();
         return app;
     }

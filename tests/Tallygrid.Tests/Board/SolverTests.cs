@@ -190,9 +190,10 @@ public sealed class SolverTests
             for (ulong seed = 1; seed <= 1000; seed++)
             {
                 var (grade, _) = PuzzleGenerator.DrawGraded(spec, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool),
-                    new Rng(seed), solver, guessFree: true);
+                    new Rng(seed), solver, guessFree: true, startOn: seed % 2 == 0);
                 string where = $"{size[0]}x{size[1]} seed {seed}";
                 Assert.True(Solver.IsGuessFree(grade), where + " kept a board that needs a guess");
+                Assert.False(spec.SolvedWithAll(seed % 2 == 0), where + " opens solved");
                 ulong answers = Bits(spec.answers);
                 Assert.Equal(answers & solver.Known, solver.Values);
                 // A search that knows nothing of deduction: with the free cells as in the answer, one solution only.
@@ -216,15 +217,15 @@ public sealed class SolverTests
         for (ulong seed = 1; seed <= 40; seed++)
         {
             var off = new PuzzleSpec();
-            var (_, offDraws) = PuzzleGenerator.DrawGraded(off, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, false);
+            var (_, offDraws) = PuzzleGenerator.DrawGraded(off, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, false, true);
             var on = new PuzzleSpec();
-            var (_, onDraws) = PuzzleGenerator.DrawGraded(on, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, true);
+            var (_, onDraws) = PuzzleGenerator.DrawGraded(on, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, true, true);
             var again = new PuzzleSpec();
-            PuzzleGenerator.DrawGraded(again, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, true);
-            Assert.Equal(1, offDraws);
+            PuzzleGenerator.DrawGraded(again, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, true, true);
             Assert.Equal(Describe(on), Describe(again));
-            // The first draw of the stream is the puzzle without the setting; later draws follow it.
-            Assert.Equal(onDraws == 1, Describe(on) == Describe(off));
+            // Both walk the same stream of draws; guess-free may only walk further along it.
+            Assert.True(onDraws >= offDraws);
+            Assert.Equal(onDraws == offDraws, Describe(on) == Describe(off));
         }
     }
 

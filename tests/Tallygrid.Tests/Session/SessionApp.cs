@@ -35,17 +35,21 @@ internal sealed class SessionApp : IDisposable
     private readonly SoundMan soundMan;
 
     /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules, content tweaks).</param>
+    /// <param name="prepareData">Fills the data folder before the start; the save store is then the file in it, not memory.</param>
+    /// <param name="scene">The screen to open instead of the Game screen (the game is then only prepared).</param>
     public SessionApp(int mode = Game.MODE_CASUAL, int math = Game.MATH_ADD, int pool = 0, int cols = 3, int rows = 3,
-        ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null)
+        ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null,
+        Action<string>? prepareData = null, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Dev, string scene = "Game")
     {
         Directory.CreateDirectory(DataDir);
+        prepareData?.Invoke(DataDir);
         var config = new AppConfig
         {
             ContentRoot = ContentFixture.ContentRoot,
-            InMemorySave = true,
+            InMemorySave = prepareData == null,
             DataDir = DataDir,
             Channel = channel,
-            Release = AppMan.ReleaseStatus.Dev,
+            Release = release,
             Play = new PlayRequest(math, mode, pool, cols, rows),
             Seed = seed,
         };
@@ -54,11 +58,32 @@ internal sealed class SessionApp : IDisposable
         soundMan = SoundMan.ins!;
         soundMan.Played += Record;
         stage.FitWindow(540, 960);
+        if (scene != "Game")
+        {
+            Open(scene);
+            return;
+        }
         stage.Scenes.LoadScene("Game");
         var game = (Game)stage.Scenes.Current!;
         beforeStart?.Invoke(game);
         game.EnsureStarted();
     }
+
+    /// <summary>Loads the screen <paramref name="scene"/> now and starts it (it opens at once).</summary>
+    public T Open<T>(string scene) where T : Scene
+    {
+        Open(scene);
+        return (T)stage.Scenes.Current!;
+    }
+
+    public void Open(string scene)
+    {
+        stage.Scenes.LoadScene(scene);
+        ((Scene)stage.Scenes.Current!).EnsureStarted();
+    }
+
+    /// <summary>The current screen.</summary>
+    public Scene Screen => (Scene)stage.Scenes.Current!;
 
     /// <summary>The current Game screen (a re-roll or next replaces it).</summary>
     public Game game => (Game)stage.Scenes.Current!;
@@ -75,6 +100,8 @@ internal sealed class SessionApp : IDisposable
         stage.Tweens.KillAll();
         Tallygrid.UI.Console.ins?.CloseFile();
         AppClock.Reset();
+        if (!ReferenceEquals(SaveMan.ins, statics.Save))
+            SaveMan.ins?.Dispose();
         statics.Restore();
         try
         {
