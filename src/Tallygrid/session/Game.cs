@@ -98,6 +98,9 @@ public sealed partial class Game : Scene, IGameOverHost
     /// <summary>The title over the mode header; campaign games show their own text here.</summary>
     public readonly Label tmpHeader;
     public readonly ModeHeader modeHeader;
+
+    /// <summary>The sentence a hint leaves above the bottom edge: why its cell is as it must be.</summary>
+    public readonly Label tmpHint;
     public readonly BtnSmall btnHome;
     public readonly PanelMenu panelMenu;
     public readonly BtnMenu btnMenu;
@@ -118,6 +121,8 @@ public sealed partial class Game : Scene, IGameOverHost
     private readonly Action autoSolve;
     private readonly Action hintLand;
     private readonly Action hintHide;
+    private readonly Action hideHintMarks;
+    private readonly Action switchHideHint;
     private readonly Action showTotals;
     private readonly Action<float> countCoin;
     private readonly Action<float> countHint;
@@ -137,6 +142,7 @@ public sealed partial class Game : Scene, IGameOverHost
         modeHeader = headerBar.Add(new ModeHeader { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, MODE_HEADER_Y) });
         btnHome = headerBar.Add(new BtnSmall("BtnHome", "Sprites/UI/home") { Anchor = Anchor.TopLeft, AnchorOffset = new Vector2(0.8f, -0.95f) });
 
+        tmpHint = Add(new Label("TmpHint", "", HINT_TEXT_SIZE) { Anchor = Anchor.Bottom, AnchorOffset = new Vector2(0, HINT_TEXT_Y), Active = false });
         panelMenu = Add(new PanelMenu());
         btnMenu = Add(new BtnMenu { Anchor = Anchor.BottomRight, AnchorOffset = new Vector2(-0.75f, 0.8f) });
         hintParticle = Add(new HintParticle());
@@ -154,6 +160,8 @@ public sealed partial class Game : Scene, IGameOverHost
         autoSolve = () => board.Solve(true);
         hintLand = HintLand;
         hintHide = HintHide;
+        hideHintMarks = HideHintMarks;
+        switchHideHint = OnSwitchHideHint;
         showTotals = ShowTotals;
         countCoin = v => panelCoin.SetCoin((int)MathF.Round(v));
         countHint = v => panelCoin.SetHint((int)MathF.Round(v));
@@ -209,6 +217,9 @@ public sealed partial class Game : Scene, IGameOverHost
         mod = createModifier(modeData.modeType);
         mod.Init();
         mod.InitBoard();
+        // A board from content or a saved level was not drawn: grade it as it stands.
+        if (board.grade == PuzzleGrade.Unknown && board.nodes.Count > 0)
+            board.grade = board.Solver.Analyze(PuzzleSpec.FromBoard(board, binaryLength));
         mod.InitHeader();
         LayoutHeader();
         // Devices may dim the screen after 120 s without input; the desktop window has no such setting
@@ -220,6 +231,7 @@ public sealed partial class Game : Scene, IGameOverHost
             hintParticle.SetColor(Color.Lerp(th.iconIdleColor, th.iconHoverColor, (float)random.NextDouble()));
         // After the boxes: their highlights are current when the board is checked.
         nodeSwitchEvent.AddListener(checkBoard);
+        nodeSwitchEvent.AddListener(switchHideHint);
         BindButtons();
         Open(Cover.DEFAULT_DURATION);
         float d = board.Open();
@@ -280,7 +292,7 @@ public sealed partial class Game : Scene, IGameOverHost
         {
             // Beside the home button; the mode header at its full width (three parts and two gaps).
             float left = 1.55f;
-            float half = ((2f + ModeHeader.SIZE_WIDTH) * ModeHeader.UNIT + 0.44f) * 0.5f;
+            float half = ModeHeader.RowWidth(GradeText.Word(board.grade) != null) * 0.5f;
             tmpHeader.Anchor = Anchor.TopLeft;
             tmpHeader.HAlign = HAlign.Left;
             tmpHeader.AnchorOffset = new Vector2(left, TITLE_Y);
