@@ -26,6 +26,7 @@ internal sealed class ManagerStatics
     private readonly AchieveMan? achieve = AchieveMan.ins;
     private readonly GPGMan? gpg = GPGMan.ins;
     private readonly AdMan? ads = AdMan.ins;
+    private readonly ILeaderboardSink? leaderboards = Leaderboards.sink;
 
     private ManagerStatics()
     {
@@ -52,5 +53,6 @@ internal sealed class ManagerStatics
         AchieveMan.ins = achieve;
         GPGMan.ins = gpg;
         AdMan.ins = ads;
+        Leaderboards.sink = leaderboards;
     }
 }

@@ -29,9 +29,10 @@ internal static class ThemeSprites
         Save(sink, dir + "node_bg_off", Cell, Cell, c => NodeOff(c, t));
         Save(sink, dir + "node_lock_on", Cell, Cell, c => Lock(c, t, on: true));
         Save(sink, dir + "node_lock_off", Cell, Cell, c => Lock(c, t, on: false));
-        Save(sink, dir + "box_bg", Cell, Cell, c => BoxBg(c, t));
-        Save(sink, dir + "box_highlight", Cell, Cell, c => BoxHighlight(c, t));
-        Save(sink, dir + "current_bg", Cell, Cell, c => Current(c, t));
+        // Round boxes and badges stretch into pills around long texts: only the middle column stretches.
+        Save(sink, dir + "box_bg", Cell, Cell, c => BoxBg(c, t), RoundSlice);
+        Save(sink, dir + "box_highlight", Cell, Cell, c => BoxHighlight(c, t), RoundSlice);
+        Save(sink, dir + "current_bg", Cell, Cell, c => Current(c, t), CurrentSlice);
         Save(sink, dir + "btn_main_0", 160, 160, c => BtnMain(c, t, selected: false), BtnMainSlice);
         Save(sink, dir + "btn_main_1", 160, 160, c => BtnMain(c, t, selected: true), BtnMainSlice);
         Save(sink, dir + "btn_main_2", 96, 96, c => Score(c, t), ScoreSlice);
@@ -135,14 +136,18 @@ internal static class ThemeSprites
         g.Done();
     }
 
-    /// <summary>A rounded speech bubble; the body is centred in the texture, the tail points down.</summary>
+    private static readonly (int, int, int, int) RoundSlice = (127, 127, 127, 127);
+    private static readonly (int, int, int, int) CurrentSlice = (100, 110, 100, 110);
+
+    /// <summary>
+    /// The current-value badge: a rounded body centred in the texture, without a tail, so it can turn
+    /// and stretch around a long value and sit on any side of its box.
+    /// </summary>
     private static void Current(SKCanvas c, ThemePalette t)
     {
-        var body = new SKRect(16, 42, 240, 210);
+        var body = new SKRect(16, 44, 240, 212);
         using var path = new SKPath();
-        path.AddRoundRect(body, 52, 52);
-        using (var tail = SKPath.ParseSvgPathData("M104 200 L152 200 L133 234 Q128 242 123 234 Z"))
-            path.AddPath(tail);
+        path.AddRoundRect(body, 60, 60);
         using var shape = path.Simplify() ?? path;
         using (var p = Gfx.Blurred(ShadowOf(t, 0.25f, 0.55f), 6))
         {
@@ -152,7 +157,7 @@ internal static class ThemeSprites
             c.Restore();
         }
         using (var p = Gfx.Vertical(new SKRect(0, body.Top, 0, 240), Lighten(t.CurrentFill, 0.10f), t.CurrentFill)) c.DrawPath(shape, p);
-        Gfx.TopRim(c, new SKRoundRect(body, 52, 52), t.Dark ? 0.5f : 0.3f, 4);
+        Gfx.TopRim(c, new SKRoundRect(body, 60, 60), t.Dark ? 0.5f : 0.3f, 4);
     }
 
     private static void BtnMain(SKCanvas c, ThemePalette t, bool selected)

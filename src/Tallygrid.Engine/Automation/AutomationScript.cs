@@ -93,6 +93,10 @@ public sealed class AutomationScript
                 Expect(n, args.Length == 2 && int.TryParse(args[0], out int w) && int.TryParse(args[1], out int h) && w > 0 && h > 0,
                     "resize takes a width and a height in pixels");
                 return new ScriptCommand(n, ScriptOp.Resize, Width: int.Parse(args[0], CultureInfo.InvariantCulture), Height: int.Parse(args[1], CultureInfo.InvariantCulture));
+            case "focus":
+                // The window's own focus is ignored while a script runs: the script says when it is lost.
+                Expect(n, args.Length == 1 && args[0] is "on" or "off", "focus takes on or off");
+                return new ScriptCommand(n, ScriptOp.Focus, Text: args[0]);
             case "expect":
                 return ParseExpect(n, args, rest);
             case "quit":
@@ -118,7 +122,24 @@ public sealed class AutomationScript
             string expected = rest[at..].TrimStart();
             return new ScriptCommand(n, ScriptOp.ExpectText, new ScriptTarget(default, args[1][1..]), Text: expected);
         }
-        Expect(n, args[0].StartsWith('@') && args[0].Length > 1, "expect takes @PATH active|inactive, scene NAME or text @PATH TEXT");
+        if (args[0] == "min-text")
+        {
+            Expect(n, args.Length == 2 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float px) && px > 0,
+                "expect min-text takes the smallest text height in pixels");
+            return new ScriptCommand(n, ScriptOp.ExpectMinText, Seconds: float.Parse(args[1], CultureInfo.InvariantCulture));
+        }
+        if (args[0] == "apart")
+        {
+            Expect(n, args.Length == 3 && args[1].Length > 1 && args[2].Length > 1 && args[1][0] == '@' && args[2][0] == '@',
+                "expect apart takes @COVER and @TEXTS");
+            return new ScriptCommand(n, ScriptOp.ExpectApart, new ScriptTarget(default, args[1][1..]), Text: args[2][1..]);
+        }
+        if (args[0] == "inside")
+        {
+            Expect(n, args.Length == 2 && args[1].Length > 1 && args[1][0] == '@', "expect inside takes @PATH");
+            return new ScriptCommand(n, ScriptOp.ExpectInside, new ScriptTarget(default, args[1][1..]));
+        }
+        Expect(n, args[0].StartsWith('@') && args[0].Length > 1, "expect takes @PATH active|inactive, scene NAME, text @PATH TEXT, min-text PX, apart @A @B or inside @PATH");
         Expect(n, args.Length == 2 && (args[1] == "active" || args[1] == "inactive"), "expect @PATH must be followed by active or inactive");
         return new ScriptCommand(n, args[1] == "active" ? ScriptOp.ExpectActive : ScriptOp.ExpectInactive, new ScriptTarget(default, args[0][1..]));
     }

@@ -16,9 +16,13 @@ public enum ScriptOp
     ExpectInactive,
     ExpectScene,
     ExpectText,
+    ExpectMinText,
+    ExpectApart,
+    ExpectInside,
     Resize,
     Wheel,
     Drag,
+    Focus,
     Quit,
 }
 

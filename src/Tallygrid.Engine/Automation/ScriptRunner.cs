@@ -143,6 +143,9 @@ internal sealed class ScriptRunner
             case ScriptOp.Resize:
                 host.Resize(c.Width, c.Height);
                 return true;
+            case ScriptOp.Focus:
+                stage.SetFocus(c.Text == "on");
+                return true;
             case ScriptOp.ExpectScene:
                 if (stage.Scenes.CurrentName != c.Text)
                     Fail(c, $"scene is \"{stage.Scenes.CurrentName}\", not \"{c.Text}\"");
@@ -165,6 +168,33 @@ internal sealed class ScriptRunner
                     Fail(c, node == null ? $"no node at @{c.Target.Path}" : $"@{c.Target.Path} is not a label");
                 else if (label.Text != c.Text)
                     Fail(c, $"@{c.Target.Path} shows \"{label.Text}\", not \"{c.Text}\"");
+                return true;
+            }
+            case ScriptOp.ExpectMinText:
+            {
+                float ppu = stage.Camera.PixelsPerUnit;
+                var (px, label) = LayoutProbe.SmallestText(stage.Root, ppu);
+                if (label != null && px < c.Seconds - 0.01f)
+                    Fail(c, $"text \"{label.Text}\" at @{label.PathFrom(stage.Scenes.Current ?? stage.Root)} is {px:F1} px, under {c.Seconds:F1}");
+                return true;
+            }
+            case ScriptOp.ExpectApart:
+            {
+                var cover = FindNode(c.Target.Path!);
+                var texts = FindNode(c.Text);
+                if (cover == null || texts == null)
+                    Fail(c, $"no node at @{(cover == null ? c.Target.Path : c.Text)}");
+                else if (LayoutProbe.CoveredText(cover, texts) is { } hidden)
+                    Fail(c, $"@{c.Target.Path} covers \"{hidden.Text}\" of @{c.Text}");
+                return true;
+            }
+            case ScriptOp.ExpectInside:
+            {
+                var node = FindNode(c.Target.Path!);
+                if (node == null)
+                    Fail(c, $"no node at @{c.Target.Path}");
+                else if (LayoutProbe.Outside(node, stage.Area) is { } outside)
+                    Fail(c, $"{outside.Name} of @{c.Target.Path} reaches outside the window");
                 return true;
             }
             case ScriptOp.Quit:

@@ -17,6 +17,7 @@ public sealed class GameHost : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly ScriptRunner? script;
     private Renderer? renderer;
+    private FramePacer? pacer;
     private Keys[] keyBuffer = new Keys[16];
     private int windowedW, windowedH;
     private int? lastWheel;
@@ -56,12 +57,21 @@ public sealed class GameHost : Game
         };
         base.Initialize();
         Refit();
+        if (options.CapFrameRate)
+            pacer = new FramePacer(DisplayRate.Query());
     }
+
+    /// <summary>The frame rate the window is capped at; 0 when uncapped.</summary>
+    public int FrameRateCap => pacer?.Rate ?? 0;
 
     protected override void LoadContent()
     {
         stage.Assets.Device = GraphicsDevice;
         renderer = new Renderer(GraphicsDevice);
+        // The GL surface takes the window's real size only at its first swap; swapping once while the
+        // window is still hidden makes the first frame the player sees fill the whole window.
+        GraphicsDevice.Clear(stage.ClearColor);
+        GraphicsDevice.Present();
         options.Loaded?.Invoke();
     }
 
@@ -119,6 +129,7 @@ public sealed class GameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        pacer?.Wait();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         // Clamp long stalls (window drags, debugger) so timers never jump by seconds at once.
         dt = Math.Clamp(dt, 0f, 0.1f);
@@ -129,6 +140,8 @@ public sealed class GameHost : Game
         else
         {
             ReadDevices();
+            // A scripted run is driven by its script, whatever window has the desktop's focus.
+            stage.SetFocus(IsActive);
         }
         if (stage.Input.KeyPressed(Keys.F11))
             ToggleFullScreen();

@@ -7,6 +7,9 @@ public sealed class HostOptions
     public int WindowHeight { get; set; } = 960;
     public bool VSync { get; set; } = true;
 
+    /// <summary>Caps frames at the display's rate (60 when unknown); off only for measuring raw frame times.</summary>
+    public bool CapFrameRate { get; set; } = true;
+
     /// <summary>Automation script to drive the window with; null for a player at the controls.</summary>
     public AutomationScript? Script { get; set; }
 

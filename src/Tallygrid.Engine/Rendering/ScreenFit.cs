@@ -1,8 +1,11 @@
 namespace Tallygrid.Engine.Rendering;
 
 /// <summary>
-/// Fits the configured design area to a window. The camera always shows the whole design height or
-/// width; the other dimension of the design area grows to fill the window.
+/// Fits the configured design area to a window. The design is laid out by its short side: a window
+/// whose shape runs the other way from the design (a landscape window for a portrait design) fits the
+/// design turned, so the short side of the window always spans the design's short side and text keeps
+/// the size it has in the design's own orientation. The camera shows the whole (turned) design; the
+/// other dimension grows to fill the window.
 /// </summary>
 public static class ScreenFit
 {
@@ -20,6 +23,8 @@ public static class ScreenFit
             camera.OrthoHalfHeight = designW / a * 0.5f;
             return new DesignArea(designW, designH);
         }
+        if (Turns(windowW, windowH, designW, designH))
+            (designW, designH) = (designH, designW);
         float designRatio = designW / designH;
         float screenW = designW, screenH = designH;
         camera.OrthoHalfHeight = designH * 0.5f;
@@ -34,4 +39,8 @@ public static class ScreenFit
         }
         return new DesignArea(screenW, screenH);
     }
+
+    /// <summary>Whether the window runs the other way from the design, so the design is fitted turned.</summary>
+    public static bool Turns(int windowW, int windowH, float designW, float designH) =>
+        (windowW > windowH && designW < designH) || (windowW < windowH && designW > designH);
 }

@@ -123,6 +123,12 @@ public class Label : Entity, IColored
         }
     }
 
+    /// <summary>
+    /// The em height in window pixels as the label is drawn now: its font size after any shrink to fit,
+    /// times every scale above it. Layout checks compare it with the smallest readable size.
+    /// </summary>
+    public float PixelSize(float pixelsPerUnit) => fontSize * FitScale * MathF.Abs(WorldTransform.ScaleY) * pixelsPerUnit;
+
     private float MeasureEm(DynamicSpriteFont f, string s) => s.Length == 0 ? 0 : f.MeasureString(s).X / ReferencePixels;
 
     private void EnsureLayout()
@@ -145,6 +151,13 @@ public class Label : Entity, IColored
         }
         var f = fs.GetFont(ReferencePixels);
         lineHeightEm = f.LineHeight / (float)ReferencePixels;
+        // One line that never wraps (a clock, a counter) lays out without making any new string.
+        if ((wrapWidth <= 0 || fontSize <= 0) && text.IndexOf('\n') < 0)
+        {
+            AddLine(f, text);
+            FitToMaxWidth();
+            return;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
             if (wrapWidth <= 0 || fontSize <= 0)
@@ -170,6 +183,11 @@ public class Label : Entity, IColored
             }
             AddLine(f, current);
         }
+        FitToMaxWidth();
+    }
+
+    private void FitToMaxWidth()
+    {
         if (maxWidth > 0 && fontSize > 0 && blockWidthEm * fontSize > maxWidth)
             fit = maxWidth / (blockWidthEm * fontSize);
     }

@@ -52,6 +52,23 @@ public class Sprite : Entity, IColored
 
     public RectF LocalRect => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
 
+    /// <summary>
+    /// Transparent margin of the picture inside the rectangle (its soft shadow, its rounding), per side in
+    /// local units. Drawing ignores it; layout checks use <see cref="LocalContentRect"/>.
+    /// </summary>
+    public Vector2 ContentMargin { get; set; }
+
+    /// <summary>The part of the rectangle the picture actually covers.</summary>
+    public RectF LocalContentRect
+    {
+        get
+        {
+            var r = LocalRect;
+            float mx = Math.Min(ContentMargin.X, r.Width * 0.5f), my = Math.Min(ContentMargin.Y, r.Height * 0.5f);
+            return new RectF(r.X + mx, r.Y + my, r.Width - 2 * mx, r.Height - 2 * my);
+        }
+    }
+
     /// <summary>Gives the sprite a hit area equal to its rectangle.</summary>
     public Sprite WithHitArea()
     {
@@ -92,10 +109,12 @@ public class Sprite : Entity, IColored
     {
         float u = SliceUnitsPerPixel;
         float l = s.Left * u, t = s.Top * u, rt = s.Right * u, b = s.Bottom * u;
-        // Borders shrink together when the sprite is smaller than its corners.
+        // Borders shrink together, by the same factor both ways, when the sprite is smaller than its
+        // corners: round corners stay round, so a round box stretched sideways becomes a pill.
         float fx = l + rt > r.Width ? r.Width / (l + rt) : 1f;
         float fy = t + b > r.Height ? r.Height / (t + b) : 1f;
-        l *= fx; rt *= fx; t *= fy; b *= fy;
+        float f = Math.Min(fx, fy);
+        l *= f; rt *= f; t *= f; b *= f;
         Span<float> xs = stackalloc float[] { r.X, r.X + l, r.X + r.Width - rt, r.X + r.Width };
         Span<float> ys = stackalloc float[] { r.Y + r.Height, r.Y + r.Height - t, r.Y + b, r.Y };
         Span<int> us = stackalloc int[] { 0, s.Left, tex.Width - s.Right, tex.Width };

@@ -62,7 +62,7 @@ public static class AppBoot
         OpenSaveStore(config, init: false);
         var gm = new GameMan { nextSeed = config.Seed };
         _ = new SoundMan();
-        _ = new ObjectMan();
+        _ = new ObjectMan { howtoPointerPre = () => new HowtoPointer() };
         var achieve = new AchieveMan(stage);
         AppMan.ins!.initAchievements = () =>
         {
@@ -70,6 +70,7 @@ public static class AppBoot
             achieve.Init(gm.player);
         };
         stage.Scenes.Register("Game", () => new Game());
+        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
         stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
         stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());

@@ -200,7 +200,6 @@ public sealed class ConsoleCommands
                 size = new[] { 3, 3 },
                 sizeIdx = 0,
             };
-            Missing(cmd, "the showcase mode's own rules; its board plays as a plain game");
             console.Close();
             Later(() =>
             {

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Engine;
+using Tallygrid.Screens;
 using Tallygrid.UI;
 
 namespace Tallygrid.App;
@@ -21,7 +22,7 @@ public sealed class DevMenu : Scene
     private const float TILE_H = 1.36f;
     private const float TILE_GAP = 0.3f;
 
-    public readonly Sprite bg;
+    public readonly Bg bg;
     public readonly Entity content;
     public readonly Label title;
     public readonly Label subtitle;
@@ -38,9 +39,16 @@ public sealed class DevMenu : Scene
     private readonly List<(Button Btn, Sprite Bg, Label Text, Sprite Arrow, Sprite? Rule)> rows = new();
     private readonly List<(Sprite Bg, Sprite Icon, Label Name, Label Size)> tiles = new();
 
+    /// <summary>Natural layout (portrait, unscaled): the top of the logo, the bottoms of the card and the tiles.</summary>
+    private const float ContentTop = 7.35f;
+    private readonly float cardBottom, quickPlayTop;
+    private readonly float tilesBottom = 0f;
+    private const float ColumnGap = 0.8f;
+    private DesignArea laidOut;
+
     public DevMenu() : base(SCENE_NAME)
     {
-        bg = Add(new Sprite("Bg") { FillWhenMissing = true, Anchor = Anchor.Center });
+        bg = Add(new Bg());
         // The player's coins and hints, so changes (the console's addcoin, rewards) can be seen counting.
         panelCoin = Add(new PanelCoin(align: HAlign.Right) { Anchor = Anchor.TopRight, AnchorOffset = new Vector2(-0.3f, -0.65f) });
         content = Add(new Entity("Content") { Anchor = Anchor.Center });
@@ -64,9 +72,14 @@ public sealed class DevMenu : Scene
         for (int i = 0; i < names.Count; i++)
             AddRow(names[i], cardTop - (i + 0.5f) * ROW_H, i > 0);
 
+        cardBottom = cardTop - cardH;
         y = cardTop - cardH - 0.6f;
         quickPlayHeader = content.Add(SectionLabel("QuickPlayHeader", "QUICK PLAY", y));
+        quickPlayTop = y;
+        // The header and its tiles move together: beside the screens in landscape.
         quickPlay = content.Add(new Entity("QuickPlay"));
+        quickPlayHeader.Parent?.RemoveChild(quickPlayHeader);
+        quickPlay.AddChild(quickPlayHeader);
         float tileTop = y - 0.4f;
         int mathCount = DataMan.ins?.modeDataList.mathList?.Length ?? 0;
         for (int m = 0; m < mathCount; m++)
@@ -74,17 +87,50 @@ public sealed class DevMenu : Scene
             float x = (m % 2 == 0 ? -1f : 1f) * (TILE_W + TILE_GAP) * 0.5f;
             float ty = tileTop - (m / 2 + 0.5f) * TILE_H - (m / 2) * TILE_GAP;
             AddTile(m, new Vector2(x, ty));
+            tilesBottom = Math.Min(tilesBottom, ty - TILE_H * 0.5f);
         }
 
         var app = AppMan.ins;
         string build = app == null ? "" : "v" + app.version + " · " + app.host + " · " + app.releaseStatus + (app.buildDate.Length > 0 ? " · " + app.buildDate : "");
         buildLine = Add(new Label("BuildLine", build, 0.26f) { Anchor = Anchor.Bottom, AnchorOffset = new Vector2(0, 0.55f) });
-        hintLine = Add(new Label("HintLine", "Any board from the command line: --play MATH MODE POOL COLSxROWS", 0.24f)
+        hintLine = Add(new Label("HintLine", "Any board from the command line: --play MATH MODE POOL COLSxROWS", 0.26f)
         {
             Anchor = Anchor.Bottom,
             AnchorOffset = new Vector2(0, 1.0f),
             MaxWidth = 8.2f,
         });
+    }
+
+    public override void Update(float dt)
+    {
+        base.Update(dt);
+        var area = Stage.Current?.Area ?? new DesignArea(AppMan.screenW, AppMan.screenH);
+        if (area != laidOut)
+            LayoutToArea(area);
+    }
+
+    /// <summary>
+    /// Portrait: one column. Landscape: the quick-play tiles beside the screens, under the title. Either
+    /// way the content scales down only when the area is too short for it, between the coins at the top
+    /// and the build lines at the bottom.
+    /// </summary>
+    private void LayoutToArea(DesignArea area)
+    {
+        laidOut = area;
+        bool wide = ScreenLayout.IsLandscape(area);
+        float half = (CARD_W + ColumnGap) * 0.5f;
+        screens.LocalPosition = new Vector2(wide ? -half : 0f, 0f);
+        screensHeader.LocalPosition = new Vector2((wide ? -half : 0f) - CARD_W * 0.5f + 0.1f, screensHeader.LocalPosition.Y);
+        float rise = wide ? screensHeader.LocalPosition.Y - quickPlayTop : 0f;
+        quickPlay.LocalPosition = new Vector2(wide ? half : 0f, rise);
+        float bottom = wide ? Math.Min(cardBottom, tilesBottom + rise) : tilesBottom;
+        var natural = new Vector2(wide ? 2 * CARD_W + ColumnGap : CARD_W, ContentTop - bottom);
+        const float top = 1.1f, foot = 1.35f;
+        float s = ScreenLayout.FitScale(natural, new Vector2(area.Width - 0.6f, area.Height - top - foot));
+        content.Scale = new Vector2(s, s);
+        // Centred in the room between the coins and the build lines.
+        float mid = (area.HalfHeight - top + (-area.HalfHeight + foot)) * 0.5f;
+        content.AnchorOffset = new Vector2(0f, mid - (ContentTop + bottom) * 0.5f * s);
     }
 
     /// <summary>
@@ -153,9 +199,6 @@ public sealed class DevMenu : Scene
     protected override void Start()
     {
         ApplyTheme(GameMan.ins?.theme);
-        LayoutToArea(new DesignArea(AppMan.screenW, AppMan.screenH));
-        if (Stage.Current != null)
-            Stage.Current.AreaChanged += LayoutToArea;
         Open(Cover.DEFAULT_DURATION);
         panelCoin.Show();
     }
@@ -164,9 +207,7 @@ public sealed class DevMenu : Scene
     {
         if (theme == null)
             return;
-        var bgPath = theme.GetSprite("bg");
-        bg.TexturePath = bgPath;
-        bg.Color = bgPath != null ? Color.White : theme.bgColor;
+        bg.UpdateTheme(theme);
         title.Color = theme.textColor;
         subtitle.Color = theme.text2Color;
         screensHeader.Color = quickPlayHeader.Color = theme.text2Color;
@@ -209,13 +250,14 @@ public sealed class DevMenu : Scene
         }
     }
 
-    private void LayoutToArea(DesignArea area) => bg.Size = new Vector2(area.Width, area.Height);
-
     private void Navigate(string sceneName)
     {
         if (!isActive)
             return;
         SoundMan.ins?.PlaySfx("btn_1");
+        // From the menu the campaign opens on its list, as the main menu's campaign button does.
+        if (sceneName == Campaign.SCENE_NAME && GameMan.ins != null)
+            GameMan.ins.campaignLevel = 0;
         OpenScene(sceneName, Cover.DEFAULT_DURATION);
     }
 
@@ -234,9 +276,4 @@ public sealed class DevMenu : Scene
         OpenScene("Game", Cover.DEFAULT_DURATION);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Stage.Current != null)
-            Stage.Current.AreaChanged -= LayoutToArea;
-    }
 }

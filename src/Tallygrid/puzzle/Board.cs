@@ -110,36 +110,11 @@ public sealed partial class Board : Entity
         return b;
     }
 
-    /// <summary>Height kept free above and below the board for the header, the zoom display and the footer.</summary>
-    public const float RESERVED_HEIGHT = 5.5f;
-
     /// <summary>
-    /// Scales the board to the visible width with a unit of margin each side (never above its natural
-    /// size) and centres it. When the window is wider than the portrait design the height limits it
-    /// too, so the board never runs under the header.
+    /// Height kept free at the top of the board's room: a mode with its own row under the header (the
+    /// timed mode's clock) sets it before the board is built.
     /// </summary>
-    public void Fit()
-    {
-        float s = displaySize.X <= 0 ? 0 : Math.Clamp((AppMan.screenW - 2f) / displaySize.X, 0f, 1f);
-        if (displaySize.Y > 0 && IsWidened())
-            s = Math.Min(s, Math.Max(0f, (AppMan.screenH - RESERVED_HEIGHT) / displaySize.Y));
-        Scale = new Vector2(s, s);
-        LocalPosition = new Vector2(-s * displaySize.X * 0.5f, s * displaySize.Y * 0.5f);
-        if (game is { enableZoomNode: true, zoomNode: not null } g)
-        {
-            var p = g.zoomNode.WorldPosition;
-            g.zoomNode.WorldPosition = new Vector2(p.X, s * displaySize.Y * 0.5f + 1.3f);
-        }
-    }
-
-    /// <summary>Whether the window is relatively wider than the portrait design, so the area grew sideways.</summary>
-    private static bool IsWidened()
-    {
-        var stage = Stage.Current;
-        if (stage == null || stage.DesignSize.Y <= 0 || AppMan.screenH <= 0)
-            return false;
-        return AppMan.screenW / AppMan.screenH > stage.DesignSize.X / stage.DesignSize.Y + 1e-4f;
-    }
+    public float topInset;
 
     /// <summary>The partner of a box: South for North, East for West, and the reverse.</summary>
     public Box? GetPartner(Box b)

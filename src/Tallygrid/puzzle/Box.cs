@@ -11,13 +11,32 @@ namespace Tallygrid.Puzzle;
 /// An edge box: the target of its line, a bubble with the line's current value, and a highlight when
 /// the line is satisfied. Tapping it shows the bubble, or locks the whole satisfied line.
 /// </summary>
-public sealed class Box : ThemedUI
+public sealed partial class Box : ThemedUI
 {
     public const float SIZE = 1.2f;
     public const float CURRENT_SIZE = 1.6f;
     public const float TEXT_SIZE = 0.5f;
-    private const float TextWidth = 1.02f;
-    private const float TurnedTextWidth = 1.45f;
+
+    /// <summary>The bubble's text as laid out inside its node: the same size as the target once the bubble is scaled.</summary>
+    public const float CURRENT_TEXT_SIZE = TEXT_SIZE / 0.75f;
+
+    /// <summary>The share of the box art's size that its drawn disc covers (the rest is its soft shadow).</summary>
+    public const float ART_FILL = 0.78f;
+
+    /// <summary>The widest text the round box holds (a chord of its disc at the text's height); used to wrap words.</summary>
+    public const float TEXT_WIDTH = 0.84f;
+
+    /// <summary>Clear space between a text and the edge of its pill or bubble.</summary>
+    public const float TEXT_MARGIN = 0.05f;
+
+    /// <summary>Thickness of a turned pill: thinner than the round box, so turned neighbours at the line spacing never touch.</summary>
+    public const float TURNED_THICKNESS = 1.0f;
+
+    /// <summary>An upright pill between two boxes of a row is never longer than this: the drawn pills keep a gap.</summary>
+    public const float MAX_UPRIGHT = Board.NODE_DIST + (1f - ART_FILL) * SIZE - 0.1f;
+
+    /// <summary>Clear space kept between a box's face and the cells, and between a face and its bubble.</summary>
+    public const float GAP = 0.08f;
 
     public float value;
     public float current;
@@ -28,6 +47,8 @@ public sealed class Box : ThemedUI
     public bool enableTap = true;
     public IBoardHost? game;
 
+    /// <summary>The target's face: background, highlight and text, moved outward together when a side needs room.</summary>
+    public readonly Entity face;
     public readonly Sprite bg;
     public readonly Sprite highlight;
     public readonly Label tmp;
@@ -44,12 +65,13 @@ public sealed class Box : ThemedUI
 
     public Box(string name = "Box") : base(name)
     {
-        bg = Add(new Sprite("Bg") { Size = new Vector2(SIZE, SIZE) });
-        highlight = Add(new Sprite("Highlight") { Size = new Vector2(SIZE * 1.25f, SIZE * 1.25f), Active = false });
-        tmp = Add(new Label("Tmp", "", TEXT_SIZE) { MaxWidth = TextWidth });
+        face = Add(new Entity("Face"));
+        bg = face.Add(new Sprite("Bg") { Size = new Vector2(SIZE, SIZE) });
+        highlight = face.Add(new Sprite("Highlight") { Size = new Vector2(SIZE * 1.25f, SIZE * 1.25f), Active = false });
+        tmp = face.Add(new Label("Tmp", "", TEXT_SIZE));
         bubble = Add(new Entity("Current") { Active = false, Scale = new Vector2(0.75f, 0.75f) });
         bgCurrent = bubble.Add(new Sprite("BgCurrent") { Size = new Vector2(CURRENT_SIZE, CURRENT_SIZE) });
-        tmpCurrent = bubble.Add(new Label("TmpCurrent", "", TEXT_SIZE * 1.2f) { MaxWidth = CURRENT_SIZE * 0.8f });
+        tmpCurrent = bubble.Add(new Label("TmpCurrent", "", CURRENT_TEXT_SIZE));
         HitArea = RectF.Centered(SIZE * 1.15f, SIZE * 1.15f);
         onNodeSwitch = OnNodeSwitch;
         onShowOtherCurrent = OnShowOtherCurrent;
@@ -69,7 +91,7 @@ public sealed class Box : ThemedUI
         game = host;
         if (game != null && game.enableZoomNode)
         {
-            tmp.WrapWidth = TextWidth;
+            tmp.WrapWidth = TEXT_WIDTH;
             tmpCurrent.WrapWidth = CURRENT_SIZE * 0.8f;
             if (d == Dir.North)
                 hideCurrent = true;
@@ -109,14 +131,13 @@ public sealed class Box : ThemedUI
 
     protected override void OnDestroy() => Unsubscribe();
 
-    /// <summary>Texts of five or more characters are turned by −45° so they fit the box.</summary>
+    /// <summary>Texts of five or more characters are turned by −45°; the face stretches into a pill around the text.</summary>
     private void TurnIfLong()
     {
         if (tmp.Text.Length > 4)
-        {
             tmp.Rotation = -45f;
-            tmp.MaxWidth = TurnedTextWidth;
-        }
+        LayoutFace();
+        game?.board.MarkLayoutDirty();
     }
 
     public void SetValue(float v)
@@ -207,15 +228,7 @@ public sealed class Box : ThemedUI
             ShowHighlight(current == value);
     }
 
-    private void LayoutBubble()
-    {
-        bool turned = tmpCurrent.Text.Length > 4;
-        tmpCurrent.Rotation = turned ? -45f : 0f;
-        float scale = turned ? 1f : 0.75f;
-        float offset = turned ? 1.4f : 1.2f;
-        bubble.Scale = new Vector2(scale, scale);
-        bubble.LocalPosition = new Vector2(0, dir == Dir.South ? -offset : offset);
-    }
+    private void LayoutBubble() => LayoutBubble(tmpCurrent.Text.Length > 4);
 
     public void OnShowOtherCurrent(Box b)
     {

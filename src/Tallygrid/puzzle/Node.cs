@@ -86,12 +86,13 @@ public sealed class Node : ThemedUI
         UpdateTmp();
     }
 
+    /// <summary>The operators as the header's icons draw them; the shipped font has × and ÷.</summary>
     public static string SymbolText(int s) => s switch
     {
         0 => "+",
-        1 => "x",
+        1 => "\u00D7",
         2 => "-",
-        3 => "/",
+        3 => "\u00F7",
         _ => "",
     };
 

@@ -30,7 +30,8 @@ public sealed class Preloader : Scene
     public bool gpgCompleted;
     public bool allCompleted;
 
-    public readonly Sprite bg;
+    /// <summary>Covers the window with the theme picture at its own proportions, whatever the window's shape.</summary>
+    public readonly Bg bg;
     public readonly Sprite logo;
     public readonly Label title;
     public readonly Label caption;
@@ -42,7 +43,7 @@ public sealed class Preloader : Scene
 
     public Preloader() : base("Preloader")
     {
-        bg = Add(new Sprite("Bg") { FillWhenMissing = true, Anchor = Anchor.Center });
+        bg = Add(new Bg());
         var content = Add(new Entity("Content") { Anchor = Anchor.Center });
         logo = content.Add(new Sprite("Logo", "Sprites/UI/logo") { Size = new Vector2(2.6f, 2.6f), LocalPosition = new Vector2(0, 1.6f) });
         title = content.Add(new Label("Title", "Tallygrid", 0.95f) { LocalPosition = new Vector2(0, -0.35f) });
@@ -66,15 +67,12 @@ public sealed class Preloader : Scene
         var theme = GameMan.ins?.theme;
         if (theme != null)
         {
-            var bgPath = theme.GetSprite("bg");
-            bg.TexturePath = bgPath;
-            bg.Color = bgPath != null ? Color.White : theme.bgColor;
+            bg.UpdateTheme(theme);
             fillBg.Color = theme.bg2Color;
             fill.Color = theme.iconHoverColor;
             title.Color = theme.textColor;
             caption.Color = theme.text2Color;
         }
-        bg.Size = new Vector2(AppMan.screenW, AppMan.screenH);
         fill.Scale = new Vector2(0f, 1f);
 
         if (devShowConsole && app is { releaseStatus: AppMan.ReleaseStatus.Dev } && !(app.consoleShown?.Invoke() ?? false))
@@ -99,8 +97,6 @@ public sealed class Preloader : Scene
             tweens.Scale(fill, new Vector2(FINAL_FILL, 1f), duration).OnComplete(() => loadingCompleted = true);
             tweens.DelayedCall(gpgTimeout, () => gpgCompleted = true);
         }
-        if (Stage.Current != null)
-            Stage.Current.AreaChanged += OnAreaChanged;
     }
 
     /// <summary>The games service's answer to the first cloud synchronisation, whatever it was.</summary>
@@ -135,12 +131,8 @@ public sealed class Preloader : Scene
         AppMan.ins?.cloudSyncEvent.RemoveListener(onGPGSync);
     }
 
-    private void OnAreaChanged(DesignArea area) => bg.Size = new Vector2(area.Width, area.Height);
-
     protected override void OnDestroy()
     {
         StopListening();
-        if (Stage.Current != null)
-            Stage.Current.AreaChanged -= OnAreaChanged;
     }
 }

@@ -33,8 +33,11 @@ public sealed partial class Game : Scene, IGameOverHost
     /// <summary>Depth of the header from the top edge; the zoom display must stay below it.</summary>
     public const float HEADER_DEPTH = 2.3f;
 
-    /// <summary>From this visible width on, the header moves into the top left corner beside the board.</summary>
-    public const float WIDE_HEADER = 20f;
+    /// <summary>In landscape the header takes a column at the left of this width; the board has the rest.</summary>
+    public const float SIDE_COLUMN = 6.4f;
+
+    /// <summary>Height kept above the board for the zoom display when it is used.</summary>
+    public const float ZOOM_ROOM = 1.9f;
 
     /// <summary>Distance from the top of the game-over card to the middle of the totals.</summary>
     public const float TOTALS_GAP = 0.75f;
@@ -102,6 +105,9 @@ public sealed partial class Game : Scene, IGameOverHost
     /// <summary>The sentence a hint leaves above the bottom edge: why its cell is as it must be.</summary>
     public readonly Label tmpHint;
     public readonly BtnSmall btnHome;
+
+    /// <summary>The clock of a timed game; hidden in every other mode.</summary>
+    public readonly TimeBar timeBar;
     public readonly PanelMenu panelMenu;
     public readonly BtnMenu btnMenu;
     public readonly HintParticle hintParticle;
@@ -122,7 +128,6 @@ public sealed partial class Game : Scene, IGameOverHost
     private readonly Action hintLand;
     private readonly Action hintHide;
     private readonly Action hideHintMarks;
-    private readonly Action switchHideHint;
     private readonly Action showTotals;
     private readonly Action<float> countCoin;
     private readonly Action<float> countHint;
@@ -135,6 +140,7 @@ public sealed partial class Game : Scene, IGameOverHost
         modeData = GameMan.ins?.modeData ?? new ModeData();
         bg = Add(new Bg());
         board = Add(new Board());
+        board.room = BoardRoom;
         zoomNode = Add(new ZoomNode());
 
         headerBar = Add(new Entity("Header"));
@@ -143,6 +149,8 @@ public sealed partial class Game : Scene, IGameOverHost
         btnHome = headerBar.Add(new BtnSmall("BtnHome", "Sprites/UI/home") { Anchor = Anchor.TopLeft, AnchorOffset = new Vector2(0.8f, -0.95f) });
 
         tmpHint = Add(new Label("TmpHint", "", HINT_TEXT_SIZE) { Anchor = Anchor.Bottom, AnchorOffset = new Vector2(0, HINT_TEXT_Y), Active = false });
+        timeBar = Add(new TimeBar { Active = false });
+        timeBar.game = this;
         panelMenu = Add(new PanelMenu());
         btnMenu = Add(new BtnMenu { Anchor = Anchor.BottomRight, AnchorOffset = new Vector2(-0.75f, 0.8f) });
         hintParticle = Add(new HintParticle());
@@ -161,14 +169,16 @@ public sealed partial class Game : Scene, IGameOverHost
         hintLand = HintLand;
         hintHide = HintHide;
         hideHintMarks = HideHintMarks;
-        switchHideHint = OnSwitchHideHint;
         showTotals = ShowTotals;
         countCoin = v => panelCoin.SetCoin((int)MathF.Round(v));
         countHint = v => panelCoin.SetHint((int)MathF.Round(v));
     }
 
     /// <summary>A game to play: a board of at least one cell.</summary>
-    public static bool IsPlayable(ModeData? md) => md?.size is { Length: >= 2 } size && size[0] > 0 && size[1] > 0;
+    public static bool IsPlayable(ModeData? md) =>
+        md?.size is { Length: >= 2 } size && size[0] > 0 && size[1] > 0
+        // A custom level takes its size from its boxes when its rules start.
+        || md?.modeType == MODE_CUSTOM && md.boxes is { Length: > 0 };
 
     /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
     public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
@@ -221,6 +231,8 @@ public sealed partial class Game : Scene, IGameOverHost
         if (board.grade == PuzzleGrade.Unknown && board.nodes.Count > 0)
             board.grade = board.Solver.Analyze(PuzzleSpec.FromBoard(board, binaryLength));
         mod.InitHeader();
+        // The targets are known now: long ones need pills and more room than the empty grid.
+        board.Fit();
         LayoutHeader();
         // Devices may dim the screen after 120 s without input; the desktop window has no such setting
         // of its own and leaves it to the system.
@@ -231,7 +243,6 @@ public sealed partial class Game : Scene, IGameOverHost
             hintParticle.SetColor(Color.Lerp(th.iconIdleColor, th.iconHoverColor, (float)random.NextDouble()));
         // After the boxes: their highlights are current when the board is checked.
         nodeSwitchEvent.AddListener(checkBoard);
-        nodeSwitchEvent.AddListener(switchHideHint);
         BindButtons();
         Open(Cover.DEFAULT_DURATION);
         float d = board.Open();
@@ -285,7 +296,10 @@ public sealed partial class Game : Scene, IGameOverHost
     /// </summary>
     private void LayoutHeader()
     {
-        bool wide = AppMan.screenW >= WIDE_HEADER;
+        bool wide = ScreenLayout.IsLandscape(Area);
+        panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
+        btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
+        btnMenu.AnchorOffset = new Vector2(wide ? SIDE_COLUMN - 0.75f : -0.75f, 0.8f);
         bool compact = !wide && enableZoomNode && zoomNode.WorldPosition.Y + zoomNode.bg.Size.Y * 0.5f > AppMan.screenH * 0.5f - HEADER_DEPTH;
         tmpHeader.Active = !compact;
         if (wide)
@@ -296,15 +310,33 @@ public sealed partial class Game : Scene, IGameOverHost
             tmpHeader.Anchor = Anchor.TopLeft;
             tmpHeader.HAlign = HAlign.Left;
             tmpHeader.AnchorOffset = new Vector2(left, TITLE_Y);
+            tmpHeader.MaxWidth = SIDE_COLUMN - left - 0.3f;
             modeHeader.Anchor = Anchor.TopLeft;
             modeHeader.AnchorOffset = new Vector2(left + half, MODE_HEADER_Y);
             return;
         }
         tmpHeader.Anchor = Anchor.Top;
         tmpHeader.HAlign = HAlign.Center;
+        tmpHeader.MaxWidth = 6f;
         tmpHeader.AnchorOffset = new Vector2(0, TITLE_Y);
         modeHeader.Anchor = Anchor.Top;
         modeHeader.AnchorOffset = new Vector2(0, compact ? TITLE_Y : MODE_HEADER_Y);
+    }
+
+    private static DesignArea Area => Stage.Current?.Area ?? new DesignArea(AppMan.screenW, AppMan.screenH);
+
+    /// <summary>
+    /// Where the board goes: below the header (and the zoom display) and above the menu bar in portrait;
+    /// right of the header's column, above the menu bar, in landscape.
+    /// </summary>
+    public RectF BoardRoom()
+    {
+        float zoom = enableZoomNode ? ZOOM_ROOM : 0f;
+        var area = Area;
+        // In landscape the menu bar slides up in the header's column, so the board takes the full height.
+        if (ScreenLayout.IsLandscape(area))
+            return ScreenLayout.MainRoom(area, 0f, 0.2f, SIDE_COLUMN, 0.2f + zoom);
+        return ScreenLayout.MainRoom(area, HEADER_DEPTH + zoom, PanelMenu.HEIGHT, 0f);
     }
 
     private void LayoutToArea()
@@ -334,6 +366,8 @@ public sealed partial class Game : Scene, IGameOverHost
 
     public void CheckBoard()
     {
+        // A switched cell changes the position a hint's sentence spoke of.
+        OnSwitchHideHint();
         if (checkSuspended > 0 || ended)
             return;
         if (board.Check())

@@ -184,11 +184,23 @@ public sealed class PanelMenu : ThemedUI
         tmpHint.Text = n.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Landscape puts the bar in the header's column at the left (<paramref name="width"/> wide) so it never
+    /// slides over the board; null spans the screen's width again.
+    /// </summary>
+    public void SetColumn(float? width)
+    {
+        footer.barWidth = width;
+        footer.Anchor = width == null ? Anchor.Bottom : Anchor.BottomLeft;
+        footer.AnchorOffset = width == null ? Vector2.Zero : new Vector2(width.Value * 0.5f, 0f);
+        Relayout();
+    }
+
     /// <summary>Spreads the shown buttons (and the placeholder, when shown) evenly across the bar.</summary>
     public void Relayout()
     {
-        float width = Math.Min(AppMan.screenW, 9.6f);
-        laidOutWidth = AppMan.screenW;
+        float width = Math.Min(footer.BarWidth, 9.6f);
+        laidOutWidth = footer.BarWidth;
         laidOutMask = ShownMask();
         int n = 0;
         for (int i = 0; i < row.Length; i++)
@@ -220,7 +232,7 @@ public sealed class PanelMenu : ThemedUI
     public override void Update(float dt)
     {
         // A mode shows and hides buttons by their Active flag: the row follows without being told.
-        if (ShownMask() != laidOutMask || AppMan.screenW != laidOutWidth)
+        if (ShownMask() != laidOutMask || footer.BarWidth != laidOutWidth)
             Relayout();
     }
 

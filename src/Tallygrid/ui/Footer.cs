@@ -68,9 +68,15 @@ public sealed class Footer : ThemedUI, IShowHide
         shadow.Alpha = height > 0 ? Math.Clamp(1f + y / height, 0f, 1f) : 1f;
     }
 
+    /// <summary>A bar narrower than the screen (a landscape side column); null to span the visible width.</summary>
+    public float? barWidth;
+
+    /// <summary>The width the bar spans now.</summary>
+    public float BarWidth => barWidth ?? AppMan.screenW;
+
     public override void Update(float dt)
     {
-        float w = AppMan.screenW;
+        float w = BarWidth;
         if (w != laidOutWidth)
             Layout(w);
     }

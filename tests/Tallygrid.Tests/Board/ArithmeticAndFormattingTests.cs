@@ -83,9 +83,9 @@ public sealed class ArithmeticAndFormattingTests
     [InlineData(Game.MATH_ADD, 0, 12, -1, "12")]
     [InlineData(Game.MATH_SUBTRACT, 0, -4, -1, "-4")]
     [InlineData(Game.MATH_COMBO, 0, 3, 0, "+3")]
-    [InlineData(Game.MATH_COMBO, 0, 3, 1, "x3")]
+    [InlineData(Game.MATH_COMBO, 0, 3, 1, "\u00D73")]
     [InlineData(Game.MATH_COMBO, 0, 3, 2, "-3")]
-    [InlineData(Game.MATH_COMBO, 0, 3, 3, "/3")]
+    [InlineData(Game.MATH_COMBO, 0, 3, 3, "\u00F73")]
     [InlineData(Game.MATH_COMBO, 0, 3, -1, "3")]
     [InlineData(Game.MATH_BINARY, 0, 5, -1, "101")]
     [InlineData(Game.MATH_BINARY, 1, 1, -1, "01")]
@@ -100,6 +100,23 @@ public sealed class ArithmeticAndFormattingTests
 
         Assert.Equal(text, InCulture("de-DE", () => cell.tmp.Text));
         Assert.Equal(text, cell.tmp.Text);
+    }
+
+    [Theory]
+    [InlineData("Quicksand-Bold.ttf")]
+    [InlineData("Quicksand-Medium.ttf")]
+    public void The_shipped_fonts_draw_the_times_and_division_signs(string file)
+    {
+        var fs = new FontStashSharp.FontSystem();
+        fs.AddFont(File.ReadAllBytes(Path.Combine(EndToEnd.RepoPaths.Content, "Fonts", file)));
+        var font = fs.GetFont(64);
+        // A glyph the font lacks measures nothing; the operators are as wide as a plus.
+        float plus = font.MeasureString("+").X;
+        Assert.True(plus > 10f);
+        foreach (var sign in new[] { Node.SymbolText(1), Node.SymbolText(3) })
+            Assert.InRange(font.MeasureString(sign).X, plus * 0.6f, plus * 1.6f);
+        Assert.Equal("\u00D7", Node.SymbolText(1));
+        Assert.Equal("\u00F7", Node.SymbolText(3));
     }
 
     [Theory]

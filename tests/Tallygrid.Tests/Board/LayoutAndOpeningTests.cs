@@ -36,9 +36,9 @@ public sealed class LayoutAndOpeningTests
         Near(new Vector2(1.6f, -3.2f), Assert.Single(board.boxes[(int)Dir.South]).LocalPosition);
         Near(new Vector2(0f, -1.6f), Assert.Single(board.boxes[(int)Dir.West]).LocalPosition);
         Near(new Vector2(3.2f, -1.6f), Assert.Single(board.boxes[(int)Dir.East]).LocalPosition);
-        // The small board keeps its natural size and its only cell sits at the centre of the screen.
+        // The small board keeps its natural size and its only cell sits at the centre of the board's room.
         Assert.Equal(Vector2.One, board.Scale);
-        Near(Vector2.Zero, cell.WorldPosition);
+        Near(board.fittedRoom.Center, cell.WorldPosition);
     }
 
     [Fact]
@@ -65,43 +65,48 @@ public sealed class LayoutAndOpeningTests
     }
 
     [Theory]
-    [InlineData(7, 8)]
-    [InlineData(5, 4)]
-    [InlineData(4, 4)]
-    public void A_board_wider_than_the_screen_shrinks_and_stays_centred(int cols, int rows)
+    [InlineData(540, 960, 7, 8)]
+    [InlineData(540, 960, 5, 4)]
+    [InlineData(400, 700, 4, 4)]
+    [InlineData(1280, 720, 7, 8)]
+    public void A_board_too_big_for_its_room_shrinks_to_fill_it_and_stays_centred(int w, int h, int cols, int rows)
     {
-        using var app = TestApp.Start(Game.MATH_ADD, cols, rows);
+        using var app = TestApp.InWindow(w, h, Game.MATH_ADD, cols, rows);
         var board = app.board;
-        float expected = (AppMan.screenW - 2f) / ((cols + 1) * Puzzle.Board.NODE_DIST);
+        var room = board.fittedRoom;
+        float s = board.Scale.X;
 
-        Assert.True(expected < 1f);
-        Assert.Equal(expected, board.Scale.X, Eps);
-        Assert.Equal(expected, board.Scale.Y, Eps);
+        Assert.True(s < 1f);
+        Assert.Equal(s, board.Scale.Y, Eps);
+        // Everything the board draws fits, touching the room on one side: it is as big as it can be.
+        var size = board.halfExtent * 2f * s;
+        Assert.True(size.X <= room.Width + Eps && size.Y <= room.Height + Eps);
+        Assert.True(MathF.Abs(size.X - room.Width) < 0.02f || MathF.Abs(size.Y - room.Height) < 0.02f || s * app.PixelsPerUnit * Box.TEXT_SIZE >= Puzzle.Board.MIN_TEXT_PX);
         var west = app.BoxAt(Dir.West, 0).WorldPosition;
         var east = app.BoxAt(Dir.East, 0).WorldPosition;
         var north = app.BoxAt(Dir.North, 0).WorldPosition;
         var south = app.BoxAt(Dir.South, 0).WorldPosition;
-        // One world unit of margin at each side, and the grid's centre on the screen's centre.
-        Assert.Equal(AppMan.screenW - 2f, east.X - west.X, Eps);
-        Assert.Equal(0f, (east.X + west.X) / 2, Eps);
-        Assert.Equal(0f, (north.Y + south.Y) / 2, Eps);
+        // The grid's centre on the room's centre.
+        Assert.Equal(room.Center.X, (east.X + west.X) / 2, Eps);
+        Assert.Equal(room.Center.Y, (north.Y + south.Y) / 2, Eps);
     }
 
     [Theory]
     [InlineData(3, 3)]
     [InlineData(3, 4)]
     [InlineData(1, 1)]
-    public void A_narrow_board_keeps_exactly_its_natural_size(int cols, int rows)
+    public void A_board_with_room_to_spare_keeps_exactly_its_natural_size(int cols, int rows)
     {
-        using var app = TestApp.Start(Game.MATH_ADD, cols, rows);
+        // A squarish window: room for the grid, its boxes and their bubbles at natural size.
+        using var app = TestApp.InWindow(900, 1000, Game.MATH_ADD, cols, rows);
         var board = app.board;
 
         Assert.Equal(Vector2.One, board.Scale);
-        Near(new Vector2(-board.displaySize.X / 2, board.displaySize.Y / 2), board.LocalPosition);
+        Near(board.fittedRoom.Center + new Vector2(-board.displaySize.X / 2, board.displaySize.Y / 2), board.LocalPosition);
     }
 
     [Fact]
-    public void The_zoom_display_sits_above_the_fitted_board()
+    public void The_zoom_display_sits_above_the_fitted_board_and_below_the_header()
     {
         using var app = TestApp.Start(Game.MATH_BINARY, 5, 5, pool: 1);
         var board = app.board;
@@ -109,7 +114,10 @@ public sealed class LayoutAndOpeningTests
         Assert.True(app.game.enableZoomNode);
         float s = board.Scale.Y;
         Assert.True(s < 1f);
-        Assert.Equal(s * board.displaySize.Y * 0.5f + 1.3f, app.game.zoomNode.WorldPosition.Y, Eps);
+        float top = board.fittedRoom.Center.Y + s * board.halfExtent.Y;
+        Assert.Equal(top + Puzzle.Board.ZOOM_GAP, app.game.zoomNode.WorldPosition.Y, Eps);
+        float zoomTop = app.game.zoomNode.WorldPosition.Y + app.game.zoomNode.bg.Size.Y * 0.5f;
+        Assert.True(zoomTop <= AppMan.screenH * 0.5f - Game.HEADER_DEPTH + Eps);
     }
 
     [Fact]

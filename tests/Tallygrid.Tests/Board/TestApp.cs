@@ -15,7 +15,7 @@ namespace Tallygrid.Tests.Board;
 
 /// <summary>
 /// The whole application without a window, opened on the Game screen for one board: real content, a
-/// 540 x 960 window, every played clip recorded with the stage time. Time is stepped by hand in frames
+/// 540 x 960 window unless told another size, every played clip recorded with the stage time. Time is stepped by hand in frames
 /// of <see cref="Dt"/>. Restores the managers' static instances when disposed.
 /// </summary>
 internal sealed class TestApp : IDisposable
@@ -33,22 +33,31 @@ internal sealed class TestApp : IDisposable
     private readonly ManagerStatics statics = ManagerStatics.Capture();
     private readonly SoundMan soundMan;
 
-    public TestApp(PlayRequest play, ulong seed = 1)
+    /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules).</param>
+    public TestApp(PlayRequest play, ulong seed = 1, Action<Game>? beforeStart = null, int windowW = 540, int windowH = 960)
     {
         var config = new AppConfig { ContentRoot = ContentFixture.ContentRoot, Play = play, Seed = seed, InMemorySave = true };
         AppBoot.LoadContent(config);
         stage = AppBoot.CreateStage(config);
         soundMan = SoundMan.ins!;
         soundMan.Played += Record;
-        stage.FitWindow(540, 960);
+        stage.FitWindow(windowW, windowH);
         stage.Scenes.LoadScene("Game");
         game = (Game)stage.Scenes.Current!;
+        beforeStart?.Invoke(game);
         game.EnsureStarted();
     }
 
     /// <summary>A casual game of <paramref name="math"/> on a board of <paramref name="cols"/> x <paramref name="rows"/>.</summary>
     public static TestApp Start(int math, int cols, int rows, int pool = 0, ulong seed = 1) =>
         new(new PlayRequest(math, Game.MODE_CASUAL, pool, cols, rows), seed);
+
+    /// <summary>The same game in a window of <paramref name="windowW"/> x <paramref name="windowH"/> pixels.</summary>
+    public static TestApp InWindow(int windowW, int windowH, int math, int cols, int rows, int pool = 0, ulong seed = 1) =>
+        new(new PlayRequest(math, Game.MODE_CASUAL, pool, cols, rows), seed, windowW: windowW, windowH: windowH);
+
+    /// <summary>Window pixels per world unit.</summary>
+    public float PixelsPerUnit => stage.Camera.PixelsPerUnit;
 
     public Puzzle.Board board => game.board;
 

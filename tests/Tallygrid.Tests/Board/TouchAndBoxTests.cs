@@ -328,27 +328,32 @@ public sealed class TouchAndBoxTests
     }
 
     [Fact]
-    public void Long_current_texts_get_a_larger_turned_bubble_further_out()
+    public void Long_current_texts_get_a_turned_bubble_outside_their_side()
     {
         using var app = TestApp.Start(Game.MATH_DIVIDE, 2, 2);
         app.FinishOpening();
         // Column 0: 10.504 / (no product) = 10.504; column 1: 24 / 2 = 12; row 1: 999 / 1.
         app.LoadLayout(new[,] { { 2, 2 }, { 3, 2 } }, [".#", ".."], north: [10.504f, 24f], south: [1f, 1f]);
 
-        void AssertBubble(Box box, string text, bool turned, float y)
+        void AssertBubble(Box box, string text, bool turned)
         {
+            box.ShowCurrent(true, false);
             Assert.Equal(text, box.tmpCurrent.Text);
             Assert.Equal(turned ? -45f : 0f, box.tmpCurrent.Rotation);
+            Assert.Equal(turned ? -45f : 0f, box.bgCurrent.Rotation);
             Assert.Equal(turned ? Vector2.One : new Vector2(0.75f, 0.75f), box.bubble.Scale);
-            Assert.Equal(0f, box.bubble.LocalPosition.X);
-            Assert.Equal(y, box.bubble.LocalPosition.Y, 1e-5f);
+            // Straight out from the grid, beyond every face of its side.
+            var p = box.bubble.LocalPosition;
+            var outward = box.Outward;
+            Assert.Equal(0f, p.X * outward.Y - p.Y * outward.X, 1e-5f);
+            Assert.True(Vector2.Dot(p, outward) > box.sideReach);
         }
 
-        AssertBubble(app.BoxAt(Dir.South, 0), "10.5..", true, -1.4f);
-        AssertBubble(app.BoxAt(Dir.South, 1), "12", false, -1.2f);
+        AssertBubble(app.BoxAt(Dir.South, 0), "10.5..", true);
+        AssertBubble(app.BoxAt(Dir.South, 1), "12", false);
         // The start box counts one more than its value while the line is not reached.
-        AssertBubble(app.BoxAt(Dir.North, 0), "11.5..", true, 1.4f);
-        AssertBubble(app.BoxAt(Dir.East, 1), "999", false, 1.2f);
-        AssertBubble(app.BoxAt(Dir.East, 0), "499.5", true, 1.4f);
+        AssertBubble(app.BoxAt(Dir.North, 0), "11.5..", true);
+        AssertBubble(app.BoxAt(Dir.East, 1), "999", false);
+        AssertBubble(app.BoxAt(Dir.East, 0), "499.5", true);
     }
 }

@@ -128,8 +128,11 @@ public sealed class SceneGraphTests
 
     [Theory]
     [InlineData(540, 960, 9f, 16f)]     // the design shape itself
-    [InlineData(1280, 720, 28.444445f, 16f)] // wider: more width, same height
     [InlineData(400, 1000, 9f, 22.5f)]   // taller: more height, same width
+    [InlineData(400, 700, 9.142857f, 16f)] // a little wider: more width
+    [InlineData(1280, 720, 16f, 9f)]     // landscape: the design turned, its short side across the window's
+    [InlineData(2000, 600, 30f, 9f)]     // very wide: the short side still holds the design's 9 units
+    [InlineData(1000, 1000, 16f, 16f)]   // square: both ways meet
     public void The_design_area_grows_to_fill_the_window(int w, int h, float screenW, float screenH)
     {
         var camera = new Camera();
@@ -142,6 +145,10 @@ public sealed class SceneGraphTests
         var topRight = camera.WorldToPixel(new Vector2(area.HalfWidth, area.HalfHeight));
         Assert.Equal(w, topRight.X, 1);
         Assert.Equal(0, topRight.Y, 1);
+
+        // The window's short side always spans at least the design's short side: text keeps its size.
+        Assert.True(Math.Min(area.Width, area.Height) >= 9f - 1e-3f);
+        Assert.True(Math.Max(area.Width, area.Height) >= 16f - 1e-3f);
 
         var fixedArea = ScreenFit.Fit(camera, w, h, 9, 16, fixedRatio: true);
         Assert.Equal(new DesignArea(9, 16), fixedArea);

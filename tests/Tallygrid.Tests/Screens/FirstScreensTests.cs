@@ -101,6 +101,27 @@ public sealed class FirstScreensTests
         Assert.Equal("MainMenu", t.SceneName);
     }
 
+    [Theory]
+    [InlineData(Host.GooglePlay, 1280, 720)] // the preloader
+    [InlineData(Host.Steam, 1280, 720)]      // the development menu
+    [InlineData(Host.GooglePlay, 400, 700)]
+    [InlineData(Host.Steam, 400, 700)]
+    public void The_first_screens_cover_the_window_unstretched_and_keep_their_content_in_it(Host host, int w, int h)
+    {
+        using var t = new ScreenApp(host);
+        t.stage.FitWindow(w, h);
+        t.Step();
+        t.Step();
+        var screen = t.Current!;
+        // The background picture keeps its proportions and covers the whole area: no stretched pattern.
+        var size = screen.Children.OfType<Bg>().Single().sr.Size;
+        Assert.Equal(9f / 16f, size.X / size.Y, 3);
+        Assert.True(size.X >= AppMan.screenW - 1e-3f && size.Y >= AppMan.screenH - 1e-3f);
+        Assert.Null(LayoutProbe.Outside(screen.Find("Content")!, t.stage.Area));
+        var (px, label) = LayoutProbe.SmallestText(screen, t.stage.Camera.PixelsPerUnit);
+        Assert.True(px >= 11f, $"\"{label?.Text}\" is {px:F1} px at {w}x{h}");
+    }
+
     [Fact]
     public void The_development_menu_lists_every_other_screen_but_the_game_and_opens_the_one_tapped()
     {

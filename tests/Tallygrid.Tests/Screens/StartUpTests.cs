@@ -124,8 +124,10 @@ public sealed class StartUpTests : IDisposable
         }
         else
         {
-            Assert.Equal((16f * aspect, 16f), (AppMan.screenW, AppMan.screenH));
-            Assert.Equal(8f, t.stage.Camera.OrthoHalfHeight, 4);
+            // Landscape lays the design out by its short side: 9 units across the window's height.
+            Assert.Equal(9f * aspect, AppMan.screenW, 3);
+            Assert.Equal(9f, AppMan.screenH, 3);
+            Assert.Equal(4.5f, t.stage.Camera.OrthoHalfHeight, 4);
         }
         Assert.Equal(showsFps, t.app.fpsCounter!.Active);
     }

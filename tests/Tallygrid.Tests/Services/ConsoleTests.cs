@@ -208,7 +208,7 @@ public sealed class ConsoleTests : IDisposable
         var first = OpenGame();
         var lines = Run("fancyad");
 
-        Assert.Equal(new[] { "Console - fancyad: missing the showcase mode's own rules; its board plays as a plain game." }, lines);
+        Assert.Empty(lines);
         var md = GameMan.ins!.modeData!;
         Assert.Equal((Game.MATH_ADD, Game.MODE_FANCYAD, 0, 0), (md.mathType, md.modeType, md.poolIdx, md.sizeIdx));
         Assert.Equal(new[] { 1, 2, 3, 4 }, md.numberPool!.numbers);
@@ -219,7 +219,10 @@ public sealed class ConsoleTests : IDisposable
         app.Stage.Run(0.2f);
 
         Assert.NotSame(first, GameMan.ins.game);
-        Assert.Equal(Game.MODE_FANCYAD, GameMan.ins.game!.modeData.modeType);
+        // The showcase's rules run it and present it as an introduction game from then on.
+        var showcase = Assert.IsType<Game>(GameMan.ins.game);
+        Assert.IsType<MD_99>(showcase.mod);
+        Assert.Equal(Game.MODE_HOWTO, showcase.modeData.modeType);
     }
 
     [Fact]

@@ -204,7 +204,7 @@ public sealed class GamesServiceTests
     }
 
     [Theory]
-    [MemberData(nameof(BadDocuments))]
+    [MemberData(nameof(BadDocuments), DisableDiscoveryEnumeration = true)]
     public void A_document_that_is_not_a_profile_is_refused_in_one_line_and_nothing_changes(string name, byte[] bytes)
     {
         var svc = new MemoryGamesService { saved = bytes };

@@ -78,7 +78,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(RefusedFiles))]
+    [MemberData(nameof(RefusedFiles), DisableDiscoveryEnumeration = true)]
     public void A_file_it_cannot_use_is_refused_in_one_line_and_never_overwritten(string name, string reason, byte[] file)
     {
         var s = SignedIn();
