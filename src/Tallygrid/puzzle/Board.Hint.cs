@@ -10,20 +10,36 @@ public sealed partial class Board
     /// <summary>Opacity of a lit line over the cells; low enough that numbers and states stay readable.</summary>
     public const float HINT_LINE_ALPHA = 0.3f;
 
-    private Sprite? hintLineA, hintLineB;
+    private Sprite? hintLineA, hintLineB, hintCell;
 
     /// <summary>The sprites that light the hint's lines (made on first use, kept over rebuilds).</summary>
     public Sprite? HintLineA => hintLineA;
     public Sprite? HintLineB => hintLineB;
 
+    /// <summary>The rim behind the hinted cell, so "this cell" of the sentence stays plain after the spark.</summary>
+    public Sprite? HintCell => hintCell;
+
     /// <summary>
     /// Lights line <paramref name="lineA"/> and, when not -1, <paramref name="lineB"/> (rows first, then
     /// columns, as the solver counts them) from one edge box to the other; -1 for both puts the marks away.
     /// </summary>
-    public void ShowHintLines(int lineA, int lineB)
+    public void ShowHintLines(int lineA, int lineB, Node? cell = null)
     {
         PlaceHintLine(ref hintLineA, "HintLineA", lineA);
         PlaceHintLine(ref hintLineB, "HintLineB", lineB);
+        if (cell == null || cell.IsDestroyed)
+        {
+            if (hintCell != null)
+                hintCell.Active = false;
+            return;
+        }
+        hintCell ??= Add(new Sprite("HintCell", "Sprites/UI/rounded") { SliceUnitsPerPixel = 0.5f / 40f, FillWhenMissing = true });
+        // Behind every cell: only its rim shows around the hinted one.
+        hintCell.SetSiblingIndex(0);
+        hintCell.Color = GameMan.ins?.theme?.iconHoverColor ?? Color.Gold;
+        hintCell.Size = new Vector2(Node.SPRITE_SIZE + 0.28f, Node.SPRITE_SIZE + 0.28f);
+        hintCell.LocalPosition = cell.LocalPosition;
+        hintCell.Active = true;
     }
 
     public void HideHintLines() => ShowHintLines(-1, -1);

@@ -119,13 +119,13 @@ public sealed partial class Game
         var advice = hintAdvice;
         if (advice == null || ended)
             return;
-        board.ShowHintLines(advice.lineA, advice.lineB);
-        tmpHint.Text = advice.text;
-        tmpHint.MaxWidth = Math.Max(1f, AppMan.screenW - 1.6f);
-        tmpHint.WrapWidth = tmpHint.MaxWidth;
+        board.ShowHintLines(advice.lineA, advice.lineB, hintNode);
+        tmpHintReason.Text = advice.text;
+        tmpHintReason.MaxWidth = Math.Max(1f, AppMan.screenW - 1.6f);
+        tmpHintReason.WrapWidth = tmpHintReason.MaxWidth;
         if (theme != null)
-            tmpHint.Color = theme.textColor;
-        tmpHint.Active = true;
+            tmpHintReason.Color = theme.textColor;
+        tmpHintReason.Active = true;
         hintTextHide?.Kill();
         hintTextHide = Tweens?.DelayedCall(HINT_TEXT_TIME, hideHintMarks);
     }
@@ -134,14 +134,14 @@ public sealed partial class Game
     {
         hintTextHide?.Kill();
         hintTextHide = null;
-        tmpHint.Active = false;
+        tmpHintReason.Active = false;
         board.HideHintLines();
     }
 
     /// <summary>A switched cell changes the position the sentence spoke of.</summary>
     private void OnSwitchHideHint()
     {
-        if (tmpHint.Active && !hintAnimation)
+        if (tmpHintReason.Active && !hintAnimation)
             HideHintMarks();
     }
 }

@@ -103,7 +103,7 @@ public sealed partial class Game : Scene, IGameOverHost
     public readonly ModeHeader modeHeader;
 
     /// <summary>The sentence a hint leaves above the bottom edge: why its cell is as it must be.</summary>
-    public readonly Label tmpHint;
+    public readonly Label tmpHintReason;
     public readonly BtnSmall btnHome;
 
     /// <summary>The clock of a timed game; hidden in every other mode.</summary>
@@ -148,7 +148,7 @@ public sealed partial class Game : Scene, IGameOverHost
         modeHeader = headerBar.Add(new ModeHeader { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, MODE_HEADER_Y) });
         btnHome = headerBar.Add(new BtnSmall("BtnHome", "Sprites/UI/home") { Anchor = Anchor.TopLeft, AnchorOffset = new Vector2(0.8f, -0.95f) });
 
-        tmpHint = Add(new Label("TmpHint", "", HINT_TEXT_SIZE) { Anchor = Anchor.Bottom, AnchorOffset = new Vector2(0, HINT_TEXT_Y), Active = false });
+        tmpHintReason = Add(new Label("TmpHintReason", "", HINT_TEXT_SIZE) { Anchor = Anchor.Bottom, AnchorOffset = new Vector2(0, HINT_TEXT_Y), Active = false });
         timeBar = Add(new TimeBar { Active = false });
         timeBar.game = this;
         panelMenu = Add(new PanelMenu());

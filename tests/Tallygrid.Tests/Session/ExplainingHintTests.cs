@@ -81,13 +81,13 @@ public sealed class ExplainingHintTests
         app.game.Hint();
         app.Run(Game.HINT_FLIGHT - 0.1f);
         // Nothing is lit while the spark flies.
-        Assert.False(app.game.tmpHint.Active);
+        Assert.False(app.game.tmpHintReason.Active);
 
         app.Run(0.15f);
         var advice = app.game.LastHint!;
         Assert.Equal((1, true, HintKind.Mistake), (advice.cell, advice.on, advice.kind));
-        Assert.Equal("Row 1 can only make 6 with this cell on.", app.game.tmpHint.Text);
-        Assert.True(app.game.tmpHint.Active);
+        Assert.Equal("Row 1 can only make 6 with this cell on.", app.game.tmpHintReason.Text);
+        Assert.True(app.game.tmpHintReason.Active);
         var bar = app.board.HintLineA!;
         Assert.True(bar.Active);
         Assert.False(app.board.HintLineB?.Active ?? false);
@@ -97,16 +97,16 @@ public sealed class ExplainingHintTests
 
         // Switching any cell changes the position the sentence spoke of: it goes, and so does the band.
         app.Cell(2, 2).SetOn(true);
-        Assert.False(app.game.tmpHint.Active);
+        Assert.False(app.game.tmpHintReason.Active);
         Assert.False(bar.Active);
         app.Cell(2, 2).SetOn(false);
 
         // Left alone, the sentence stays its time and then goes.
         app.game.Hint();
         app.Run(Game.HINT_FLIGHT + 0.05f);
-        Assert.True(app.game.tmpHint.Active);
+        Assert.True(app.game.tmpHintReason.Active);
         app.Run(Game.HINT_TEXT_TIME + 0.1f);
-        Assert.False(app.game.tmpHint.Active);
+        Assert.False(app.game.tmpHintReason.Active);
     }
 
     [Fact]
