@@ -176,8 +176,8 @@ public sealed class Settings : Scene
             content.Scale = new Vector2(s, s);
             content.AnchorOffset = new Vector2(0, mid);
             soundBlock.LocalPosition = new Vector2(-4.4f, 0.9f);
-            playBlock.LocalPosition = new Vector2(4.4f, 1.7f);
-            linkPrivacy.LocalPosition = new Vector2(0, -3f);
+            playBlock.LocalPosition = new Vector2(4.4f, 1.4f);
+            linkPrivacy.LocalPosition = new Vector2(0, -2.7f);
         }
         else
         {
