@@ -175,10 +175,12 @@ public sealed partial class Game : Scene, IGameOverHost
     }
 
     /// <summary>A game to play: a board of at least one cell.</summary>
-    public static bool IsPlayable(ModeData? md) =>
-        md?.size is { Length: >= 2 } size && size[0] > 0 && size[1] > 0
-        // A custom level takes its size from its boxes when its rules start.
-        || md?.modeType == MODE_CUSTOM && md.boxes is { Length: > 0 };
+    public static bool IsPlayable(ModeData? md) => md != null
+        // The introduction and the showcase bring their own boards.
+        && (md.modeType is MODE_HOWTO or MODE_FANCYAD
+            || (md.size is { Length: >= 2 } size && size[0] > 0 && size[1] > 0)
+            // A fixed level carries its cells and boxes; its size comes from them when the rules start.
+            || (md.nodes is { Length: > 0 } && md.boxes is { Length: > 0 }));
 
     /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
     public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
