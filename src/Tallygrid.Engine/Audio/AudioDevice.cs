@@ -24,6 +24,7 @@ public static class AudioDevice
         if (tried)
             return IsAvailable;
         tried = true;
+        Hosting.NativeLibraries.Preload();
         try
         {
             SoundEffect.Initialize();
