@@ -28,6 +28,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => factories.ContainsKey(name);
 
+    /// <summary>Forgets the screen of that name; true when there was one.</summary>
+    public bool Unregister(string name) => factories.Remove(name);
+
     public IEnumerable<string> Names => factories.Keys;
 
     public bool HasPending => pending != null;
