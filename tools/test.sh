@@ -39,7 +39,8 @@ for f in "$results"/*.trx; do
   line=$(grep -o '<Counters [^>]*>' "$f" | head -n 1)
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$line")
   q=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$line")
-  s=$(sed -n 's/.* notExecuted="\([0-9]*\)".*/\1/p' <<<"$line")
+  # The counters leave skipped tests out; the results mark them NotExecuted.
+  s=$(grep -c '<UnitTestResult [^>]*outcome="NotExecuted"' "$f")
   passed=$((passed + ${p:-0})); failed=$((failed + ${q:-0})); skipped=$((skipped + ${s:-0}))
   # Each skipped test as Class.Method (its reason), from the result and the message that follows it.
   reasons=$(awk '
