@@ -475,10 +475,14 @@ public sealed partial class Game : Scene, IGameOverHost
 
     /// <summary>
     /// The back key: home (through the confirmation) while nothing is over the board; it answers "no"
-    /// to an open confirmation. The game-over and hint panels handle the key themselves.
+    /// to an open confirmation. The game-over and hint panels handle the key themselves. While a cover
+    /// keeps touches off (the board opening, a screen change) it does nothing: a question asked then
+    /// could not be answered.
     /// </summary>
     private void OnBackKey()
     {
+        if (transCover.Active || AppMan.ins?.cover is { isShown: true })
+            return;
         if (popupSurrender.Active)
         {
             if (popupSurrender.IsOpen)
