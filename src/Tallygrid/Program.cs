@@ -4,6 +4,7 @@ using Tallygrid.Data;
 using Tallygrid.Engine.Hosting;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
+using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.UI;
 
@@ -73,6 +74,8 @@ internal static class Program
             Script = script,
         };
         using var host = new GameHost(stage, options);
+        if (AppMan.ins != null)
+            AppMan.ins.quit = () => host.Quit(0);
         host.Run();
         // Closing the store folds its journal back into save.db; every write was already durable.
         SaveMan.ins?.Dispose();

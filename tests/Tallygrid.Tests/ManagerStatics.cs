@@ -22,12 +22,20 @@ internal sealed class ManagerStatics
     private readonly Tallygrid.UI.Console? console = Tallygrid.UI.Console.ins;
     private readonly CrashReporter? crash = CrashReporter.ins;
     private readonly PopupWarning? warning = PopupWarning.ins;
+    private readonly PopupGift? gift = PopupGift.ins;
+    private readonly AchieveMan? achieve = AchieveMan.ins;
+    private readonly GPGMan? gpg = GPGMan.ins;
+    private readonly AdMan? ads = AdMan.ins;
+    private readonly ILeaderboardSink? leaderboards = Leaderboards.sink;
 
     private ManagerStatics()
     {
     }
 
     public static ManagerStatics Capture() => new();
+
+    /// <summary>The save store that was current before the fixture built its own.</summary>
+    public SaveMan? Save => save;
 
     public void Restore()
     {
@@ -41,5 +49,10 @@ internal sealed class ManagerStatics
         Tallygrid.UI.Console.ins = console;
         CrashReporter.ins = crash;
         PopupWarning.ins = warning;
+        PopupGift.ins = gift;
+        AchieveMan.ins = achieve;
+        GPGMan.ins = gpg;
+        AdMan.ins = ads;
+        Leaderboards.sink = leaderboards;
     }
 }

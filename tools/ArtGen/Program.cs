@@ -30,6 +30,8 @@ File.WriteAllText(Path.Combine(dataDir, "ThemeData.json"), ThemeDataWriter.Build
 var sink = new SpriteSink(Path.Combine(content, "Sprites"));
 foreach (var t in themes) ThemeSprites.Write(t, sink);
 UiShapes.Write(sink, font);
+GiftPictures.Write(sink, font);
+Mascots.Write(sink);
 Console.WriteLine($"wrote {sink.Written} sprites and ThemeData.json ({themes.Length} themes)");
 
 // A palette edit that makes some text hard to read fails the run (after writing, so it can be inspected).

@@ -3,8 +3,8 @@ using static Tallygrid.ArtGen.Col;
 namespace Tallygrid.ArtGen;
 
 /// <summary>
-/// Every theme the game ships, indexed by id. Ids 1 and 2 are handed out by gifts, the last one
-/// is earned rather than bought.
+/// Every theme the game ships, indexed by id. Ids 1 and 2 are handed out by gifts (the campaign's
+/// reward and the welcome gift) and cannot be bought; the others are sold for coins.
 /// </summary>
 internal static class ThemeCatalog
 {
@@ -29,7 +29,7 @@ internal static class ThemeCatalog
         // Deep night blue with violet tiles and a pink accent.
         new()
         {
-            Id = 1, CodeName = "midnight", DisplayName = "Midnight", Cost = 800, Dark = true,
+            Id = 1, CodeName = "midnight", DisplayName = "Midnight", Cost = 99999, Req = "Finish the campaign to unlock", Dark = true,
             Bg = Hex("10132A"), Bg2 = Hex("191D38"), Bg3 = Hex("232846"),
             NodeOnText = Hex("FFFFFF"), NodeOffText = Hex("8891BA"), BoxText = Hex("EEF0FF"), CurrentText = Hex("1A1530"),
             IconIdle = Hex("9AA3CA"), IconHover = Hex("8C7DFF"), IconMain = Hex("FFFFFF"),
@@ -45,7 +45,7 @@ internal static class ThemeCatalog
         // Warm pastel: peach paper, coral tiles, cocoa text and a lavender accent.
         new()
         {
-            Id = 2, CodeName = "peach", DisplayName = "Peach", Cost = 600,
+            Id = 2, CodeName = "peach", DisplayName = "Peach", Cost = 99999, Req = "A gift for every new player",
             Bg = Hex("FFF2E9"), Bg2 = Hex("FFFAF6"), Bg3 = Hex("FBE5D8"),
             NodeOnText = Hex("5A2316"), NodeOffText = Hex("8F6253"), BoxText = Hex("5A2316"), CurrentText = Hex("FFF4EC"),
             IconIdle = Hex("9A675B"), IconHover = Hex("E0654A"), IconMain = Hex("FFFFFF"),
@@ -93,7 +93,7 @@ internal static class ThemeCatalog
         // Black and gold; not for sale.
         new()
         {
-            Id = 5, CodeName = "gold", DisplayName = "Gold", Cost = 99999, Req = "Win 100 puzzles to unlock", Dark = true,
+            Id = 5, CodeName = "gold", DisplayName = "Gold", Cost = 2000, Dark = true,
             Bg = Hex("13110E"), Bg2 = Hex("1D1A16"), Bg3 = Hex("28241E"),
             NodeOnText = Hex("2A1C04"), NodeOffText = Hex("A6946C"), BoxText = Hex("F4E4BC"), CurrentText = Hex("1D1A16"),
             IconIdle = Hex("BDAC85"), IconHover = Hex("E8B94F"), IconMain = Hex("221705"),

@@ -68,6 +68,19 @@ internal static class UiIcons
         yield return ("lock", Glyph.Padlock);
         yield return ("star", g => g.FillRound(Star(12, 12.8f, 9.8f, 4.7f), 2.2f));
         yield return ("star_empty", g => g.Stroke(Star(12, 12.8f, 9.2f, 4.5f), 2.3f));
+        // Star counts for small tags: one large star, two side by side, three as a little podium.
+        yield return ("stars_1", g => g.FillRound(Star(12, 12.8f, 9.8f, 4.7f), 2.2f));
+        yield return ("stars_2", g =>
+        {
+            g.FillRound(Star(6.9f, 12.6f, 5.6f, 2.7f), 1.3f);
+            g.FillRound(Star(17.1f, 12.6f, 5.6f, 2.7f), 1.3f);
+        });
+        yield return ("stars_3", g =>
+        {
+            g.FillRound(Star(12, 8.4f, 5.4f, 2.6f), 1.2f);
+            g.FillRound(Star(6.6f, 16.6f, 5.0f, 2.4f), 1.2f);
+            g.FillRound(Star(17.4f, 16.6f, 5.0f, 2.4f), 1.2f);
+        });
 
         // Common controls.
         yield return ("home", g =>
@@ -208,11 +221,9 @@ internal static class UiIcons
             g.FillRound("M9.9 18.9 H14.1 C14.1 17.6 12 16.6 12 15.9 C12 16.6 9.9 17.6 9.9 18.9 Z", 1.2f);
             g.FillRound("M10.4 7.2 H13.6 C13.1 8.1 12.4 8.6 12 9.2 C11.6 8.6 10.9 8.1 10.4 7.2 Z", 1f);
         });
-        yield return ("campaign", g =>
-        {
-            g.Stroke("M5.2 21 V3.6");
-            g.FillRound("M5.2 4 H17.7 C18.4 4 18.8 4.8 18.3 5.4 L15.7 8.4 L18.3 11.4 C18.8 12 18.4 12.8 17.7 12.8 H5.2 Z", 1.4f);
-        });
+        yield return ("campaign", Flag);
+        // Custom levels are the campaign's: the same flag marks their mode.
+        yield return ("icon_mode_5", Flag);
         yield return ("exit", g =>
         {
             g.Stroke("M13 3.8 H6.6 A1.8 1.8 0 0 0 4.8 5.6 V18.4 A1.8 1.8 0 0 0 6.6 20.2 H13");
@@ -243,6 +254,30 @@ internal static class UiIcons
             g.Oval(12, 12, 3.9f, 9.2f, 0, stroke: true, w: 2f);
             g.Stroke("M3.4 12 H20.6", 2f);
         });
+        // The maker's social pages, as plain glyphs of what each page is for.
+        yield return ("social_page", g =>
+        {
+            // A speech bubble: the community page.
+            g.FillRound("M5.2 4.2 H18.8 A2.4 2.4 0 0 1 21.2 6.6 V14.4 A2.4 2.4 0 0 1 18.8 16.8 H11 L6.6 20.4 V16.8 H5.2 A2.4 2.4 0 0 1 2.8 14.4 V6.6 A2.4 2.4 0 0 1 5.2 4.2 Z", 1.2f);
+            g.Dot(7.6f, 10.5f, 1.35f, hole: true);
+            g.Dot(12, 10.5f, 1.35f, hole: true);
+            g.Dot(16.4f, 10.5f, 1.35f, hole: true);
+        });
+        yield return ("social_news", g =>
+        {
+            // A megaphone: short news.
+            g.FillRound("M3.6 9.4 H7.6 L16.6 4.6 V19.4 L7.6 14.6 H3.6 Z", 1.4f);
+            g.Stroke("M7.6 14.6 L9 20", 2.2f);
+            g.Stroke("M19.4 9.2 C20.6 10.8 20.6 13.2 19.4 14.8", 2f);
+        });
+        yield return ("social_photo", g =>
+        {
+            // A camera: pictures.
+            g.Box(2.8f, 6.8f, 21.2f, 19.4f, 3f, stroke: true);
+            g.Stroke("M8.4 6.8 L9.8 4.4 H14.2 L15.6 6.8", 2f);
+            g.Ring(12, 13, 3.6f, 2.2f);
+            g.Dot(17.9f, 9.9f, 1.1f);
+        });
         yield return ("hand", Hand);
     }
 
@@ -257,6 +292,12 @@ internal static class UiIcons
     }
 
     /// <summary>A pointing hand, for the tutorial.</summary>
+    private static void Flag(Glyph g)
+    {
+        g.Stroke("M5.2 21 V3.6");
+        g.FillRound("M5.2 4 H17.7 C18.4 4 18.8 4.8 18.3 5.4 L15.7 8.4 L18.3 11.4 C18.8 12 18.4 12.8 17.7 12.8 H5.2 Z", 1.4f);
+    }
+
     private static void Hand(Glyph g)
     {
         using var hand = new SKPath();

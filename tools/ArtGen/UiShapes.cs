@@ -39,6 +39,12 @@ internal static class UiShapes
             c.DrawRect(0, 0, 64, 64, p);
         });
         Save(sink, "logo", 256, 256, Logo);
+        // The edge fade of scroll lists: opaque at the top edge, clear at the bottom, tinted with the panel colour.
+        Save(sink, "fade", 8, 64, c =>
+        {
+            using var p = Gfx.Vertical(new SKRect(0, 0, 8, 64), SKColors.White, A(SKColors.White, 0));
+            c.DrawRect(0, 0, 8, 64, p);
+        });
     }
 
     private static void Save(SpriteSink sink, string name, int w, int h, Action<SKCanvas> paint,

@@ -50,7 +50,7 @@ internal static partial class Voices
     {
         string s = text;
         // Binary rows are read digit by digit: "read 101" is "read one zero one".
-        s = ReadDigits().Replace(s, m => "read " + string.Join(' ', m.Groups[1].Value.Select(c => c == '0' ? "zero" : "one")));
+        s = ReadDigits().Replace(s, m => m.Groups[1].Value + " " + string.Join(' ', m.Groups[2].Value.Select(c => c == '0' ? "zero" : "one")));
         for (string before = ""; before != s;)
         {
             before = s;
@@ -64,12 +64,14 @@ internal static partial class Voices
             _ => "divided by ",
         }) + m.Groups[2].Value);
         s = s.Replace(" + ", " plus ", StringComparison.Ordinal)
+             .Replace(" - ", " minus ", StringComparison.Ordinal)
+             .Replace(" = ", " equals ", StringComparison.Ordinal)
              .Replace(" / ", " divided by ", StringComparison.Ordinal)
              .Replace(" × ", " times ", StringComparison.Ordinal);
         return s;
     }
 
-    [GeneratedRegex(@"\bread ([01]{2,})\b")]
+    [GeneratedRegex(@"\b(reads?|read it) ([01]{2,})\b")]
     private static partial Regex ReadDigits();
 
     [GeneratedRegex(@"(\d)\s*[x×]\s*(\d)")]

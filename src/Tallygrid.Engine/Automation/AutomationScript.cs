@@ -61,6 +61,21 @@ public sealed class AutomationScript
                 Expect(n, args.Length == used + 1, "press takes a target and a number of seconds");
                 return new ScriptCommand(n, ScriptOp.Press, t, Seconds(n, args[used]));
             }
+            case "wheel":
+            {
+                var t = Target(n, args, 1, out int used);
+                Expect(n, args.Length == used + 1 && float.TryParse(args[used], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches)
+                    && float.IsFinite(notches), "wheel takes a target and a number of notches (positive scrolls up)");
+                return new ScriptCommand(n, ScriptOp.Wheel, t, Seconds: float.Parse(args[used], CultureInfo.InvariantCulture));
+            }
+            case "drag":
+            {
+                var t = Target(n, args, 3, out int used);
+                Expect(n, args.Length == used + 3, "drag takes a target, DX DY in window pixels and a number of seconds");
+                Expect(n, float.TryParse(args[used], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx)
+                    & float.TryParse(args[used + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy), "DX and DY must be numbers");
+                return new ScriptCommand(n, ScriptOp.Drag, t, Seconds(n, args[used + 2]), Offset: new Vector2(dx, dy));
+            }
             case "key":
                 Expect(n, args.Length == 1, "key takes one key name");
                 Expect(n, Enum.TryParse<Keys>(args[0], false, out _) && !int.TryParse(args[0], out _), $"unknown key \"{args[0]}\"");
@@ -78,6 +93,10 @@ public sealed class AutomationScript
                 Expect(n, args.Length == 2 && int.TryParse(args[0], out int w) && int.TryParse(args[1], out int h) && w > 0 && h > 0,
                     "resize takes a width and a height in pixels");
                 return new ScriptCommand(n, ScriptOp.Resize, Width: int.Parse(args[0], CultureInfo.InvariantCulture), Height: int.Parse(args[1], CultureInfo.InvariantCulture));
+            case "focus":
+                // The window's own focus is ignored while a script runs: the script says when it is lost.
+                Expect(n, args.Length == 1 && args[0] is "on" or "off", "focus takes on or off");
+                return new ScriptCommand(n, ScriptOp.Focus, Text: args[0]);
             case "expect":
                 return ParseExpect(n, args, rest);
             case "quit":

@@ -20,6 +20,9 @@ public enum ScriptOp
     ExpectApart,
     ExpectInside,
     Resize,
+    Wheel,
+    Drag,
+    Focus,
     Quit,
 }
 
@@ -30,4 +33,4 @@ public readonly record struct ScriptTarget(Vector2 Pixel, string? Path)
 }
 
 /// <summary>One parsed line of an automation script.</summary>
-public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, float Seconds = 0, string Text = "", int Width = 0, int Height = 0);
+public sealed record ScriptCommand(int Line, ScriptOp Op, ScriptTarget Target = default, float Seconds = 0, string Text = "", int Width = 0, int Height = 0, Vector2 Offset = default);

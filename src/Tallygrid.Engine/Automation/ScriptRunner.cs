@@ -19,6 +19,7 @@ internal sealed class ScriptRunner
     private int phaseFrames;
     private int phase;
     private Vector2 pointer;
+    private Vector2 dragStart;
     private bool pointerLeft, pointerRight;
     private string? pendingShot;
     private int failures;
@@ -96,6 +97,21 @@ internal sealed class ScriptRunner
             case ScriptOp.RightTap:
             case ScriptOp.Press:
                 return RunPointer(c, dt);
+            case ScriptOp.Wheel:
+                if (phase == 0)
+                {
+                    if (!TryTargetPixel(c, out pointer))
+                    {
+                        Fail(c, $"no node to scroll at {c.Target}");
+                        return true;
+                    }
+                    phase = 1;
+                    return false;
+                }
+                stage.Input.AddWheel(c.Seconds);
+                return true;
+            case ScriptOp.Drag:
+                return RunDrag(c, dt);
             case ScriptOp.Key:
                 var key = Enum.Parse<Keys>(c.Text);
                 phaseFrames++;
@@ -126,6 +142,9 @@ internal sealed class ScriptRunner
                 return pendingShot == null;
             case ScriptOp.Resize:
                 host.Resize(c.Width, c.Height);
+                return true;
+            case ScriptOp.Focus:
+                stage.SetFocus(c.Text == "on");
                 return true;
             case ScriptOp.ExpectScene:
                 if (stage.Scenes.CurrentName != c.Text)
@@ -214,6 +233,37 @@ internal sealed class ScriptRunner
             return false;
         }
         pointerLeft = pointerRight = false;
+        return true;
+    }
+
+    /// <summary>Press at the target, move by the offset in a straight line over the seconds, hold one frame, release.</summary>
+    private bool RunDrag(ScriptCommand c, float dt)
+    {
+        if (phase == 0)
+        {
+            if (!TryTargetPixel(c, out dragStart))
+            {
+                Fail(c, $"no node to drag at {c.Target}");
+                return true;
+            }
+            pointer = dragStart;
+            pointerLeft = false;
+            phase = 1;
+            return false;
+        }
+        if (phase == 1)
+        {
+            pointerLeft = true;
+            phaseFrames++;
+            if (phaseFrames > 1)
+                elapsed += dt;
+            float t = c.Seconds <= 0 ? 1f : Math.Clamp(elapsed / c.Seconds, 0f, 1f);
+            pointer = dragStart + c.Offset * t;
+            if (t >= 1f && phaseFrames >= 3)
+                phase = 2;
+            return false;
+        }
+        pointerLeft = false;
         return true;
     }
 

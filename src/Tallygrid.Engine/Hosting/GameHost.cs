@@ -20,6 +20,7 @@ public sealed class GameHost : Game
     private FramePacer? pacer;
     private Keys[] keyBuffer = new Keys[16];
     private int windowedW, windowedH;
+    private int? lastWheel;
 
     public int ExitCode { get; private set; }
 
@@ -139,6 +140,8 @@ public sealed class GameHost : Game
         else
         {
             ReadDevices();
+            // A scripted run is driven by its script, whatever window has the desktop's focus.
+            stage.SetFocus(IsActive);
         }
         if (stage.Input.KeyPressed(Keys.F11))
             ToggleFullScreen();
@@ -153,6 +156,10 @@ public sealed class GameHost : Game
         bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < stage.Camera.PixelWidth && mouse.Y < stage.Camera.PixelHeight;
         stage.Input.SetPointer(stage.Camera.PixelToWorld(pixel), mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed,
             mouse.RightButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed, inside);
+        // The wheel value is a running total, 120 a notch; the first reading only sets the base.
+        if (lastWheel is int w && inside)
+            stage.Input.AddWheel((mouse.ScrollWheelValue - w) / 120f);
+        lastWheel = mouse.ScrollWheelValue;
         var kb = Keyboard.GetState();
         int n = kb.GetPressedKeyCount();
         if (n > keyBuffer.Length)

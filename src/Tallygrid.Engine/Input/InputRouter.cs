@@ -14,6 +14,8 @@ public sealed class InputRouter
     private readonly HashSet<Keys> previous = new();
     private readonly Queue<char> typed = new();
     private bool left, right, prevLeft, prevRight;
+    private bool pressCancelled;
+    private float wheel;
 
     public Vector2 PointerWorld { get; private set; }
     public bool PointerInside { get; private set; }
@@ -29,6 +31,32 @@ public sealed class InputRouter
     public bool LeftPressedThisFrame => left && !prevLeft;
     public bool LeftReleasedThisFrame => !left && prevLeft;
     public bool RightPressedThisFrame => right && !prevRight;
+
+    /// <summary>Mouse-wheel movement this frame in notches; positive turns away from the player (scrolls up).</summary>
+    public float WheelDelta => wheel;
+
+    /// <summary>Adds wheel movement for this frame (the window and scripts feed it).</summary>
+    public void AddWheel(float notches) => wheel += notches;
+
+    /// <summary>
+    /// Takes the current left press away from the node under the pointer, which sees the pointer leave
+    /// and gets no release: a list that starts dragging under a button keeps that button from clicking.
+    /// Nothing is hovered again until the button is up.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (!left || pressCancelled)
+            return;
+        pressCancelled = true;
+        var old = Hovered;
+        Hovered = null;
+        PressedNode = null;
+        if (old != null && !old.IsDestroyed)
+            old.OnPointerExited();
+    }
+
+    /// <summary>The current left press was taken away by <see cref="CancelPress"/>.</summary>
+    public bool PressCancelled => pressCancelled;
 
     /// <summary>Number of pointers touching; a held mouse button counts as one.</summary>
     public int TouchCount => left ? 1 : 0;
@@ -65,6 +93,13 @@ public sealed class InputRouter
 
     internal void Route(Entity root)
     {
+        if (pressCancelled)
+        {
+            // The taken press ends quietly; routing starts again with the next frame.
+            if (!left)
+                pressCancelled = false;
+            return;
+        }
         var hit = PointerInside ? root.HitTest(PointerWorld) : null;
         if (hit != Hovered)
         {
@@ -95,6 +130,7 @@ public sealed class InputRouter
     {
         prevLeft = left;
         prevRight = right;
+        wheel = 0;
         previous.Clear();
         foreach (var k in down)
             previous.Add(k);
@@ -107,5 +143,6 @@ public sealed class InputRouter
     {
         Hovered = null;
         PressedNode = null;
+        pressCancelled = false;
     }
 }

@@ -10,6 +10,8 @@ public sealed class Renderer
     private readonly SpriteBatch batch;
     private Camera camera = new();
     private Texture2D? white;
+    private readonly Stack<Rectangle> clips = new();
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public GraphicsDevice Device { get; }
 
@@ -38,10 +40,51 @@ public sealed class Renderer
     public void Begin(Camera cam)
     {
         camera = cam;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        clips.Clear();
+        BeginBatch(false);
     }
 
     public void End() => batch.End();
+
+    private void BeginBatch(bool scissor) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            scissor ? Scissored : RasterizerState.CullNone);
+
+    /// <summary>
+    /// Limits drawing to the window pixels covered by <paramref name="local"/> under <paramref name="world"/>
+    /// (its bounding box, intersected with any clip already in force) until <see cref="PopClip"/>.
+    /// Returns false, pushing nothing, when the transform is degenerate.
+    /// </summary>
+    public bool PushClip(in Affine world, RectF local)
+    {
+        if (world.ScaleX == 0 || world.ScaleY == 0)
+            return false;
+        var a = camera.WorldToPixel(world.Apply(new Vector2(local.X, local.Y)));
+        var b = camera.WorldToPixel(world.Apply(new Vector2(local.X + local.Width, local.Y + local.Height)));
+        int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X)), x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X));
+        int y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y)), y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
+        var rect = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (clips.Count > 0)
+            rect = Rectangle.Intersect(rect, clips.Peek());
+        rect = Rectangle.Intersect(rect, new Rectangle(0, 0, camera.PixelWidth, camera.PixelHeight));
+        batch.End();
+        clips.Push(rect);
+        Device.ScissorRectangle = rect;
+        BeginBatch(true);
+        return true;
+    }
+
+    /// <summary>Ends the innermost clip; the one around it, if any, is in force again.</summary>
+    public void PopClip()
+    {
+        if (clips.Count == 0)
+            return;
+        batch.End();
+        clips.Pop();
+        if (clips.Count > 0)
+            Device.ScissorRectangle = clips.Peek();
+        BeginBatch(clips.Count > 0);
+    }
 
     /// <summary>
     /// Draws <paramref name="src"/> of a texture stretched over the local rectangle whose top-left corner is

@@ -26,6 +26,12 @@ public class Entity
     /// </summary>
     public RectF? HitArea { get; set; }
 
+    /// <summary>
+    /// Local-space rectangle that clips this node's children: they are drawn only inside it, and the
+    /// pointer reaches them only inside it (a scrolled-away row cannot be tapped). Null for no clipping.
+    /// </summary>
+    public RectF? ClipRect { get; set; }
+
     public Anchor Anchor { get; set; }
     public Vector2 AnchorOffset { get; set; }
 
@@ -260,8 +266,11 @@ public class Entity
             return;
         var world = parentWorld.Multiply(LocalTransform);
         Draw(renderer, world, alpha);
+        bool clipped = ClipRect is { } clip && renderer.PushClip(world, clip);
         for (int i = 0; i < children.Count; i++)
             children[i].DrawTree(renderer, world, alpha);
+        if (clipped)
+            renderer.PopClip();
     }
 
     public virtual void OnPointerPressed(in PointerEvent e) => PointerPressed?.Invoke(e);
@@ -280,7 +289,10 @@ public class Entity
         if (!Active || IsDestroyed)
             return null;
         var world = parentWorld.Multiply(LocalTransform);
-        for (int i = children.Count - 1; i >= 0; i--)
+        bool inside = true;
+        if (ClipRect is { } clip)
+            inside = world.TryInvert(out var toLocal) && clip.Contains(toLocal.Apply(worldPoint));
+        for (int i = inside ? children.Count - 1 : -1; i >= 0; i--)
         {
             var hit = children[i].HitTest(worldPoint, world);
             if (hit != null)

@@ -151,6 +151,13 @@ public class Label : Entity, IColored
         }
         var f = fs.GetFont(ReferencePixels);
         lineHeightEm = f.LineHeight / (float)ReferencePixels;
+        // One line that never wraps (a clock, a counter) lays out without making any new string.
+        if ((wrapWidth <= 0 || fontSize <= 0) && text.IndexOf('\n') < 0)
+        {
+            AddLine(f, text);
+            FitToMaxWidth();
+            return;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
             if (wrapWidth <= 0 || fontSize <= 0)
@@ -176,6 +183,11 @@ public class Label : Entity, IColored
             }
             AddLine(f, current);
         }
+        FitToMaxWidth();
+    }
+
+    private void FitToMaxWidth()
+    {
         if (maxWidth > 0 && fontSize > 0 && blockWidthEm * fontSize > maxWidth)
             fit = maxWidth / (blockWidthEm * fontSize);
     }

@@ -42,6 +42,15 @@ public sealed class Stage
     /// <summary>Raised when the visible design area changes (window resized).</summary>
     public event Action<DesignArea>? AreaChanged;
 
+    /// <summary>
+    /// Whether the window has the player's attention: false while it is minimised or another window has
+    /// the focus. A stage without a window always has it.
+    /// </summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised with the new state when the window gains or loses the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Runs one developer-console line from an automation script; null when there is no console.</summary>
     public Func<string, bool>? ConsoleHandler { get; set; }
 
@@ -68,6 +77,15 @@ public sealed class Stage
             Area = area;
             AreaChanged?.Invoke(area);
         }
+    }
+
+    /// <summary>The window host reports focus here; tests call it to act as the window.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus)
+            return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
     }
 
     /// <summary>Advances one frame by <paramref name="dt"/> seconds: screen swap, input, updates, tweens.</summary>

@@ -20,9 +20,11 @@ public static class AppBoot
     /// <summary>Loads the content files; throws <see cref="ContentLoadException"/> with a one-line message.</summary>
     public static DataMan LoadContent(AppConfig config)
     {
+        // Loading the content starts a new application: its managers follow.
+        ManagerRegistry.log = DevLog.Log;
+        ManagerRegistry.BeginApplication();
         var dm = new DataMan(DataMan.FolderSource(config.ContentRoot));
         dm.Init();
-        DataMan.ins = dm;
         return dm;
     }
 
@@ -49,20 +51,40 @@ public static class AppBoot
         var stage = new Stage(config.ContentRoot);
         stage.Assets.Warn = DevLog.Log;
         // A new application: its managers replace whatever an earlier one left in the static fields.
+        ManagerRegistry.log = DevLog.Log;
         ManagerRegistry.BeginApplication();
+        // The content loaded for this run is the new application's.
+        if (DataMan.ins is { } content)
+            ManagerRegistry.Claim(ref DataMan.ins, content);
         // First, with the build's channel and release status: the log is gated by the release status.
         _ = new AppMan(stage, config);
         // Opened now, read first at start-up: every other manager may read progress.
         OpenSaveStore(config, init: false);
         var gm = new GameMan { nextSeed = config.Seed };
         _ = new SoundMan();
-        _ = new ObjectMan();
+        _ = new ObjectMan { howtoPointerPre = () => new HowtoPointer() };
+        var achieve = new AchieveMan(stage);
+        AppMan.ins!.initAchievements = () =>
+        {
+            achieve.gamesServiceOn = AppMan.ins.GPG_ON;
+            achieve.Init(gm.player);
+        };
         stage.Scenes.Register("Game", () => new Game());
+        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
+        stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
+        stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
+        stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());
+        stage.Scenes.Register(Info.SCENE_NAME, () => new Info());
+        // Development only: opened by the console's "devmenu" command.
         stage.Scenes.Register(DevMenu.SCENE_NAME, () => new DevMenu());
         stage.Scenes.Register("Preloader", () => new Preloader());
         stage.Scenes.Register("WebStart", () => new WebStart());
+        stage.Scenes.Register(Achievements.SCENE_NAME, () => new Achievements());
+        stage.Scenes.Register(Store.SCENE_NAME, () => new Store());
+        stage.Scenes.Register(Themes.SCENE_NAME, () => new Themes());
         stage.Scenes.Register("WidgetGallery", () => new WidgetGallery());
         stage.Scenes.Register(PanelGallery.SCENE_NAME, () => new PanelGallery());
+        stage.Scenes.Register(ServiceGallery.SCENE_NAME, () => new ServiceGallery());
         // The pooled objects die with their screen. Tweens and delayed calls are cancelled by the closing
         // screen instead, so the start-up's delayed service starts live on while the first screen shows.
         stage.Scenes.Unloading += _ => ObjectMan.ins?.ResetPool();
@@ -82,12 +104,26 @@ public static class AppBoot
         string? dataDir = config.ServiceDataDir;
         _ = new CrashReporter(dataDir, () => AppMan.ins?.version ?? AppVersion.Version);
         _ = new FirebaseMan(new LocalAnalytics(dataDir), LocalRemoteConfig.For(config.RemoteConfigFile, dataDir), stage);
+        // The games service's views, the rating popup and the house ad live on the overlay, under the console.
+        var mainThread = new MainThreadQueue();
+        stage.Updated += _ => mainThread.Run();
+        var leaderboard = stage.Overlay.Add(new PopupLeaderboard());
+        var achievements = stage.Overlay.Add(new PopupServiceAchievements());
+        var review = stage.Overlay.Add(new PopupReview());
+        var houseAd = stage.Overlay.Add(new HouseAd());
+        var games = config.GamesService ?? new LocalGamesService(config.ResolveCloudDir(), Environment.UserName,
+            new ServiceViews(leaderboard, achievements), mainThread);
+        var gpg = new GPGMan(games, new LocalReviewService(() => review), stage);
+        var ads = new AdMan(new LocalPortalAds(() => houseAd, mainThread), new LocalMobileAds(() => houseAd, mainThread));
         if (gm.player != null)
-            gm.player.services = new ProfileServices(gm.player.services);
+            gm.player.services = new ProfileServices(gpg);
         // The shared warning toast lives on the overlay, under the console, and serves every screen.
+        // The gift popup sits under the toast, so a warning still shows over it.
+        stage.Overlay.Add(new PopupGift());
         var warning = stage.Overlay.Add(new PopupWarning());
         var console = stage.Overlay.Add(new Console(dataDir));
         console.commands = new ConsoleCommands(console).Execute;
+        console.showRewarded = ads.ShowRewardedAd;
         stage.ConsoleHandler = line =>
         {
             if (AppMan.ins is not { CONSOLE_ON: true })
@@ -98,6 +134,10 @@ public static class AppBoot
         if (AppMan.ins is { } app)
         {
             app.startAnalytics = () => FirebaseMan.ins?.Init();
+            app.startGamesService = gpg.Init;
+            app.startAdvertising = ads.Init;
+            app.showInterstitialAd = ads.ShowInterstitialAd;
+            gpg.onSyncResult.AddListener(status => app.cloudSyncEvent.Invoke((int)status));
             app.consoleToggle = console.ToggleOpen;
             app.consoleFocus = console.Focus;
             app.consoleShown = () => console.isOpen;
@@ -111,9 +151,11 @@ public static class AppBoot
     /// </summary>
     public static SaveMan OpenSaveStore(AppConfig config, bool init = true)
     {
-        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir());
-        string password = SaveSettings.Password;
-        var save = new SaveMan(backend, AesGcmSaveCipher.For(password), password);
+        // The build's own release status, not --release: only a Dev build may read its password from outside.
+        string password = SaveSettings.For(BuildInfo.Release == AppMan.ReleaseStatus.Dev);
+        var cipher = AesGcmSaveCipher.For(password);
+        ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir(), cipher);
+        var save = new SaveMan(backend, cipher, password);
         if (init)
             save.Init();
         return save;

@@ -11,9 +11,9 @@ namespace Tallygrid.App;
 
 /// <summary>
 /// The --bench mode: headless frame cost and allocations of the Game screen on the largest board (at
-/// rest and with its menu sliding open and shut), generation cost per math type, the cost of one save
-/// against a bare SQLite upsert, and, in a real window, the median frame time against an empty window
-/// of the same size and with the menu animating.
+/// rest, with its menu sliding open and shut, and as a timed game with its clock running), generation
+/// cost per math type, the cost of one save against a bare SQLite upsert, and, in a real window, the median frame time against an empty window
+/// of the same size, with the menu animating and in a timed game.
 /// </summary>
 internal static class Bench
 {
@@ -52,6 +52,17 @@ internal static class Bench
         MenuFrames(stage, frames, dt, out double menuUs, out double menuBytes);
         System.Console.WriteLine(string.Format(inv, "headless update, menu toggling every {0:F1} s: {1:F2} us/frame, {2:F1} bytes allocated/frame over {3} frames",
             MENU_TOGGLE, menuUs, menuBytes, frames));
+
+        // The same Game screen while the achievement check runs without pause (restarted as it ends).
+        CheckFrames(stage, frames, dt, out double checkUs, out double checkBytes, out int inPlay);
+        System.Console.WriteLine(string.Format(inv, "headless update, achievement check running ({0} in play): {1:F2} us/frame, {2:F1} bytes allocated/frame over {3} frames",
+            inPlay, checkUs, checkBytes, frames));
+
+        // A timed game on the largest board with its clock running: the bar shrinks every frame and the
+        // elapsed time changes every second.
+        TimedFrames(config, largest, frames, dt, out double timedUs, out double timedBytes, out float clock);
+        System.Console.WriteLine(string.Format(inv, "headless update, timed game with its clock running ({0:F0} s to {1:F0} s): {2:F2} us/frame, {3:F1} bytes allocated/frame over {4} frames",
+            clock - frames * dt, clock, timedUs, timedBytes, frames));
 
         // Generation: build and fill the largest board of every math type.
         var modes = DataMan.ins!.modeDataList;
@@ -100,6 +111,12 @@ internal static class Bench
                 config.WindowWidth, config.WindowHeight, MENU_TOGGLE, mm, menuAlloc ?? double.NaN));
         else
             System.Console.WriteLine("window, menu animating: could not measure (no display or GL)");
+        double? timed1 = ChildMedian(config, largest with { ModeType = Game.MODE_TIMED }, empty: false, menu: false, out double? timedAlloc);
+        if (timed1 is double tt)
+            System.Console.WriteLine(string.Format(inv, "window {0}x{1}, timed game with its clock running: median frame (update + draw) {2:F3} ms, {3:F1} bytes allocated/frame",
+                config.WindowWidth, config.WindowHeight, tt, timedAlloc ?? double.NaN));
+        else
+            System.Console.WriteLine("window, timed game: could not measure (no display or GL)");
         return 0;
     }
 
@@ -247,6 +264,9 @@ internal static class Bench
         return best;
     }
 
+    /// <summary>Stage seconds a timed game runs before its window frames are measured: its clock has shown every digit by then.</summary>
+    private const double TIMED_WARM = 12;
+
     /// <summary>Seconds between two toggles of the in-game menu in the menu figures.</summary>
     private const float MENU_TOGGLE = 0.5f;
 
@@ -258,6 +278,28 @@ internal static class Bench
     {
         if (Game.Current is { IsDestroyed: false } game)
             game.OpenPanelMenu(!game.btnMenu.isOpen);
+    }
+
+    /// <summary>Headless frames with the achievement check measuring one achievement each frame, started again whenever it ends.</summary>
+    private static void CheckFrames(Stage stage, int frames, float dt, out double usPerFrame, out double bytesPerFrame, out int inPlay)
+    {
+        var am = AchieveMan.ins;
+        inPlay = am?.achievements.Count ?? 0;
+        // One full pass first, so every score it reads is in the profile's map.
+        am?.Check();
+        for (int i = 0; i <= inPlay; i++)
+            stage.Step(dt);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            if (am is { isChecking: false })
+                am.Check();
+            stage.Step(dt);
+        }
+        sw.Stop();
+        usPerFrame = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
     }
 
     /// <summary>Headless frames of the current stage with the menu toggled every <see cref="MENU_TOGGLE"/> seconds.</summary>
@@ -283,6 +325,29 @@ internal static class Bench
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
     }
 
+    /// <summary>Headless frames of a timed game of <paramref name="play"/>'s board after its opening, its clock running throughout.</summary>
+    private static void TimedFrames(AppConfig config, PlayRequest play, int frames, float dt, out double usPerFrame, out double bytesPerFrame, out float clock)
+    {
+        config.Play = play with { ModeType = Game.MODE_TIMED };
+        var stage = AppBoot.CreateStage(config);
+        stage.FitWindow(config.WindowWidth, config.WindowHeight);
+        stage.Scenes.LoadScene("Game");
+        stage.Run(2f);
+        for (int i = 0; i < 120; i++)
+            stage.Step(dt);
+        var bar = ((Game)stage.Scenes.Current!).timeBar;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+            stage.Step(dt);
+        sw.Stop();
+        usPerFrame = sw.Elapsed.TotalMilliseconds * 1000 / frames;
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+        clock = bar.curTime;
+        if (!bar.isRunning)
+            System.Console.WriteLine("bench: the timed game's clock stopped while it was measured");
+    }
+
     private static double? ChildMedian(AppConfig config, PlayRequest play, bool empty, bool menu, out double? allocPerFrame)
     {
         allocPerFrame = null;
@@ -298,7 +363,7 @@ internal static class Bench
             psi.ArgumentList.Add(entry);
         foreach (var a in new[] { "--bench-window", "--frames", config.BenchFrames.ToString(CultureInfo.InvariantCulture),
                      "--window", config.WindowWidth + "x" + config.WindowHeight, "--no-vsync", "--seed", "1",
-                     "--play", play.MathType.ToString(CultureInfo.InvariantCulture), "0", play.PoolIdx.ToString(CultureInfo.InvariantCulture), play.Columns + "x" + play.Rows })
+                     "--play", play.MathType.ToString(CultureInfo.InvariantCulture), play.ModeType.ToString(CultureInfo.InvariantCulture), play.PoolIdx.ToString(CultureInfo.InvariantCulture), play.Columns + "x" + play.Rows })
             psi.ArgumentList.Add(a);
         if (empty)
             psi.ArgumentList.Add("--empty");
@@ -368,12 +433,14 @@ internal static class Bench
             };
         }
         long bytes0 = 0;
+        // A timed game draws new digits during its first seconds: measure once each has been drawn (and cached).
+        double warmUntil = !config.BenchEmpty && config.Play?.ModeType == Game.MODE_TIMED ? TIMED_WARM : 0;
         options.FrameDrawn = _ =>
         {
             double now = clock.Elapsed.TotalMilliseconds;
-            if (warm > 0)
+            if (warm > 0 || stage.Time < warmUntil)
             {
-                warm--;
+                warm = Math.Max(0, warm - 1);
                 bytes0 = GC.GetAllocatedBytesForCurrentThread();
             }
             else

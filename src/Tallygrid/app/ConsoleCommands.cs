@@ -98,6 +98,15 @@ public sealed class ConsoleCommands
             }
             return;
         }
+        if (cmd == "giftcheck")
+        {
+            // The main menu's gift check, on demand: shows the next pending gift, if any.
+            if (PopupGift.ins is { } popup)
+                popup.Check();
+            else
+                Missing(cmd, "the gift popup");
+            return;
+        }
         if (cmd == "testcrash")
         {
             if (FirebaseMan.ins is { } fm)
@@ -191,7 +200,6 @@ public sealed class ConsoleCommands
                 size = new[] { 3, 3 },
                 sizeIdx = 0,
             };
-            Missing(cmd, "the showcase mode's own rules; its board plays as a plain game");
             console.Close();
             Later(() =>
             {
@@ -200,6 +208,19 @@ public sealed class ConsoleCommands
                 else
                     stage.Scenes.LoadScene("Game", async: true);
             });
+            return;
+        }
+        if (cmd == "devmenu")
+        {
+            // Every screen and a quick game of each math type, for development.
+            var app = AppMan.ins;
+            if (app?.curScene is not { isActive: true } scene || !app.HasScene(DevMenu.SCENE_NAME))
+            {
+                Log("Console - devmenu: no screen is open to leave, or the build has no development menu.");
+                return;
+            }
+            console.Close();
+            scene.OpenScene(DevMenu.SCENE_NAME, Cover.DEFAULT_DURATION);
             return;
         }
         Log(Console.UNKNOWN_COMMAND);

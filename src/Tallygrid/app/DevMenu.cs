@@ -2,18 +2,19 @@ using Microsoft.Xna.Framework;
 using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.Engine;
+using Tallygrid.Screens;
 using Tallygrid.UI;
 
 namespace Tallygrid.App;
 
 /// <summary>
-/// A development stand-in for the main menu, registered under "MainMenu" until the real one exists:
-/// every other registered screen in a list, and one quick-play tile per math type that fills
+/// The development menu, behind the console's "devmenu" command in Dev and Beta builds: every other
+/// registered screen in a list, and one quick-play tile per math type that fills
 /// <see cref="GameMan.modeData"/> with a generated casual board and opens the Game screen.
 /// </summary>
 public sealed class DevMenu : Scene
 {
-    public const string SCENE_NAME = Game.MENU_SCENE;
+    public const string SCENE_NAME = "DevMenu";
 
     private const float CARD_W = 6.8f;
     private const float ROW_H = 0.92f;
@@ -132,15 +133,18 @@ public sealed class DevMenu : Scene
         content.AnchorOffset = new Vector2(0f, mid - (ContentTop + bottom) * 0.5f * s);
     }
 
-    /// <summary>The registered screens this menu can open: every one but itself.</summary>
-    private static List<string> RegisteredScreens()
+    /// <summary>
+    /// The registered screens this menu can open: every one but itself and the Game screen, which
+    /// needs a chosen game (the quick-play tiles choose one).
+    /// </summary>
+    public static List<string> RegisteredScreens()
     {
         var list = new List<string>();
         var scenes = Stage.Current?.Scenes;
         if (scenes == null)
             return list;
         foreach (var name in scenes.Names)
-            if (name != SCENE_NAME)
+            if (name != SCENE_NAME && name != "Game")
                 list.Add(name);
         return list;
     }
@@ -251,6 +255,9 @@ public sealed class DevMenu : Scene
         if (!isActive)
             return;
         SoundMan.ins?.PlaySfx("btn_1");
+        // From the menu the campaign opens on its list, as the main menu's campaign button does.
+        if (sceneName == Campaign.SCENE_NAME && GameMan.ins != null)
+            GameMan.ins.campaignLevel = 0;
         OpenScene(sceneName, Cover.DEFAULT_DURATION);
     }
 

@@ -39,8 +39,9 @@ public sealed class DataMan
     };
 
     /// <summary>
-    /// Reads and checks the seven content files in their fixed order, then registers this instance as
-    /// <see cref="ins"/>. Nothing is replaced unless every file loads, so a failure leaves no half-read content.
+    /// Reads and checks the seven content files in their fixed order, then claims <see cref="ins"/> for this
+    /// instance (unless the application has its content already). Nothing is replaced unless every file
+    /// loads, so a failure leaves no half-read content.
     /// </summary>
     /// <exception cref="ContentLoadException">A file is missing, unreadable, malformed or breaks a content rule.</exception>
     public void Init()
@@ -60,7 +61,8 @@ public sealed class DataMan
         howtoDataList = howtos;
         giftDataList = gifts;
         campaignDataList = campaigns;
-        ins = this;
+        // Within one application the first content loaded stays the content: a later load is refused.
+        ManagerRegistry.Claim(ref ins, this);
     }
 
     T Load<T>(string path, Action<T, string> check) where T : class

@@ -5,17 +5,68 @@ public sealed class MemorySaveBackend : ISaveBackend
 {
     private readonly Dictionary<string, byte[]> rows = new(StringComparer.Ordinal);
 
-    public bool TryRead(string key, out byte[] blob) => rows.TryGetValue(key, out blob!);
+    // A batch may come from another thread than the frame.
+    private readonly object gate = new();
 
-    public void Write(string key, byte[] blob) => rows[key] = blob;
+    public MemorySaveBackend(SaveNotice? openNotice = null)
+    {
+        OpenNotice = openNotice;
+    }
 
-    public bool Exists(string key) => rows.ContainsKey(key);
+    /// <summary>Why the run is kept here instead of on disk; null for a store meant to be in memory.</summary>
+    public SaveNotice? OpenNotice { get; }
 
-    public void Delete(string key) => rows.Remove(key);
+    public bool TryRead(string key, out byte[] blob)
+    {
+        lock (gate)
+            return rows.TryGetValue(key, out blob!);
+    }
 
-    public void Clear() => rows.Clear();
+    public void Write(string key, byte[] blob)
+    {
+        lock (gate)
+            rows[key] = blob;
+    }
 
-    public IReadOnlyList<string> Keys() => rows.Keys.ToList();
+    public bool Exists(string key)
+    {
+        lock (gate)
+            return rows.ContainsKey(key);
+    }
+
+    public void Delete(string key)
+    {
+        lock (gate)
+            rows.Remove(key);
+    }
+
+    public void Clear()
+    {
+        lock (gate)
+            rows.Clear();
+    }
+
+    public IReadOnlyList<string> Keys()
+    {
+        lock (gate)
+            return rows.Keys.ToList();
+    }
+
+    public void WriteBatch(bool clearFirst, IReadOnlyList<KeyValuePair<string, byte[]?>> batch)
+    {
+        lock (gate)
+        {
+            if (clearFirst)
+                rows.Clear();
+            foreach (var (key, blob) in batch)
+            {
+                if (blob == null)
+                    rows.Remove(key);
+                else
+                    rows[key] = blob;
+            }
+        }
+    }
 
     public void Dispose()
     {

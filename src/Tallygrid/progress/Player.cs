@@ -523,7 +523,7 @@ public sealed class Player
         var cloudScores = new HashSet<string>(StringComparer.Ordinal);
         foreach (string? entry in data.scores ?? Array.Empty<string>())
         {
-            if (TryParseEntry(entry, "score", out string key, out int value))
+            if (TryParseEntry(entry, "score", out string key, out int value) && IsScoreKey(key, entry))
             {
                 SaveScore(key, value);
                 cloudScores.Add(key);
@@ -541,6 +541,38 @@ public sealed class Player
             AdvanceCounter();
             services?.SaveFromLocal();
         }
+    }
+
+    /// <summary>
+    /// Scores are saved under their own key, so a cloud entry may only name a score key
+    /// ("score_" and four whole numbers): "coin=99999" must not reach the store's "coin". Keys the
+    /// installed content lacks are kept, since a device with newer content may have written them.
+    /// </summary>
+    public static bool IsScoreKey(string key)
+    {
+        if (!key.StartsWith("score_", StringComparison.Ordinal))
+            return false;
+        var parts = key.AsSpan(6);
+        int pieces = 0;
+        foreach (var range in parts.Split('_'))
+        {
+            var piece = parts[range];
+            if (piece.Length is 0 or > 9)
+                return false;
+            foreach (char c in piece)
+                if (c is < '0' or > '9')
+                    return false;
+            pieces++;
+        }
+        return pieces == 4;
+    }
+
+    private static bool IsScoreKey(string key, string? entry)
+    {
+        if (IsScoreKey(key))
+            return true;
+        DevLog.LogWithTime("Player: skipped the cloud score entry \"" + entry + "\": not a score key");
+        return false;
     }
 
     /// <summary>Splits "name=integer" at its last "="; anything else is logged and refused.</summary>

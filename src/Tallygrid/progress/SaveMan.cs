@@ -6,7 +6,9 @@ namespace Tallygrid.Progress;
 /// <summary>
 /// The one gateway to persistent storage: typed values under string keys, each write complete when it
 /// returns, load-with-default, a list scheme with one key per element, and the save counter that
-/// cloud synchronisation compares.
+/// cloud synchronisation compares. When the file refuses a write (another copy of the game holds it,
+/// a full disk) the run goes on in memory at once and the file is tried again now and then, away
+/// from the frame.
 /// </summary>
 public sealed class SaveMan : IDisposable
 {
@@ -17,29 +19,59 @@ public sealed class SaveMan : IDisposable
     public static readonly string SFX_VOLUME = "sfxVolume";
     public static readonly string VOICE_VOLUME = "voiceVolume";
 
+    /// <summary>The first retry of the file after a refused write; each failed retry doubles the wait, up to the longest.</summary>
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan LongestRetry = TimeSpan.FromMinutes(1);
+
     private readonly ISaveBackend backend;
     private readonly ISaveCipher? cipher;
-    /// <summary>Values written while the store could not be written: the run goes on with them in memory.</summary>
-    private readonly Dictionary<string, byte[]> unsaved = new(StringComparer.Ordinal);
+    private readonly UnsavedChanges unsaved = new();
+    private readonly TextWriter errorOut;
+    private readonly List<SaveNotice> notices = new();
+    private readonly Queue<SaveNotice> playerNotices = new();
+    private readonly object retryGate = new();
+    private Timer? retryTimer;
+    private TimeSpan retryWait;
+    private bool disposed;
     private ulong counterValue;
-    private bool writeFailureReported;
+    private bool writeFailed;
+
+    /// <summary>Set by a retry that emptied the unsaved changes; the frame logs it (the log is not for other threads).</summary>
+    private volatile bool recovered;
 
     /// <summary>The store's encoding password (a setting; the same in every build that reads earlier saves).</summary>
     public readonly string password;
 
-    public SaveMan(ISaveBackend backend, ISaveCipher? cipher, string password)
+    /// <summary>Whether a refused write schedules retries of the file by itself (tests retry by hand).</summary>
+    public bool autoRetry = true;
+
+    /// <summary>The wait before the first retry of the file.</summary>
+    public TimeSpan firstRetry = FirstRetry;
+
+    /// <param name="errorOut">Where each store problem leaves its one line besides the log: standard error unless given.</param>
+    public SaveMan(ISaveBackend backend, ISaveCipher? cipher, string password, TextWriter? errorOut = null)
     {
         this.backend = backend;
         this.cipher = cipher;
         this.password = password;
-        ins = this;
+        this.errorOut = errorOut ?? System.Console.Error;
+        // A second store in one application is refused: it never becomes the instance the game writes to.
+        ManagerRegistry.Claim(ref ins, this);
+        if (backend.OpenNotice is { } notice)
+            Report(notice);
     }
 
     /// <summary>Where the rows live (for the store's own diagnostics and tests).</summary>
     internal ISaveBackend Backend => backend;
 
-    /// <summary>True once a write has failed; later writes keep the values for this run only.</summary>
-    public bool WriteFailed => writeFailureReported;
+    /// <summary>True once a write has failed in this run.</summary>
+    public bool WriteFailed => writeFailed;
+
+    /// <summary>True while changes are kept in memory because the file refused one.</summary>
+    public bool KeepsInMemory => unsaved.Deferring;
+
+    /// <summary>Every store problem of this run, one of each kind, in order.</summary>
+    public IReadOnlyList<SaveNotice> Notices => notices;
 
     public ulong counter
     {
@@ -56,67 +88,203 @@ public sealed class SaveMan : IDisposable
         counterValue = Load(COUNTER, 0UL);
     }
 
+    /// <summary>The next store problem the player has not been told about yet, or null.</summary>
+    public SaveNotice? TakePlayerNotice() => playerNotices.Count > 0 ? playerNotices.Dequeue() : null;
+
+    /// <summary>One line on standard error and one for the player, once per kind of problem.</summary>
+    private void Report(SaveNotice notice)
+    {
+        foreach (var n in notices)
+            if (n.Kind == notice.Kind)
+                return;
+        notices.Add(notice);
+        playerNotices.Enqueue(notice);
+        try
+        {
+            errorOut.WriteLine("tallygrid: " + notice.Detail);
+        }
+        catch (IOException)
+        {
+            // A closed standard error must not stop the game.
+        }
+    }
+
+    // ---- Writing -------------------------------------------------------------------------------
+
     public void Save<T>(string key, T value)
     {
         byte[] plain = SaveValueCodec.Encode(value);
-        byte[] blob = cipher != null ? cipher.Seal(key, plain) : plain;
+        Put(key, cipher != null ? cipher.Seal(key, plain) : plain);
+    }
+
+    /// <summary>Writes the blob (null deletes the key): to the file, or to memory while the file refuses.</summary>
+    private void Put(string key, byte[]? blob)
+    {
+        NoteRecovery();
+        if (unsaved.TryDefer(key, blob))
+            return;
         try
         {
-            backend.Write(key, blob);
-            unsaved.Remove(key);
+            if (blob == null)
+                backend.Delete(key);
+            else
+                backend.Write(key, blob);
         }
         catch (SaveStoreException ex)
         {
-            unsaved[key] = blob;
-            ReportWriteFailure(ex);
+            unsaved.Defer(key, blob);
+            WriteRefused(ex);
         }
     }
 
-    private void ReportWriteFailure(SaveStoreException ex)
-    {
-        if (writeFailureReported)
-            return;
-        writeFailureReported = true;
-        DevLog.LogWithTime("SaveMan: progress cannot be saved, this run keeps it in memory only: " + ex.Message);
-    }
+    public void Delete(string key) => Put(key, null);
 
-    private bool TryReadBlob(string key, out byte[] blob)
+    public void Clear()
     {
-        if (unsaved.TryGetValue(key, out blob!))
-            return true;
+        NoteRecovery();
+        if (unsaved.TryDeferClear(force: false))
+            return;
         try
         {
-            return backend.TryRead(key, out blob);
+            backend.Clear();
+        }
+        catch (SaveStoreException ex)
+        {
+            unsaved.TryDeferClear(force: true);
+            WriteRefused(ex);
+        }
+    }
+
+    private void WriteRefused(SaveStoreException ex)
+    {
+        if (!writeFailed)
+        {
+            writeFailed = true;
+            DevLog.LogWithTime("SaveMan: progress cannot be saved, this run keeps it in memory and tries the file again now and then: " + ex.Message);
+            Report(new SaveNotice(SaveNoticeKind.NotSaved, "progress cannot be saved for now: " + ex.Message));
+        }
+        ScheduleRetry(firstRetry);
+    }
+
+    private void NoteRecovery()
+    {
+        if (!recovered)
+            return;
+        recovered = false;
+        DevLog.LogWithTime("SaveMan: the store file takes writes again; the progress kept in memory is saved");
+    }
+
+    // ---- Retrying the file ---------------------------------------------------------------------
+
+    private void ScheduleRetry(TimeSpan wait)
+    {
+        if (!autoRetry)
+            return;
+        lock (retryGate)
+        {
+            if (disposed)
+                return;
+            retryWait = wait;
+            retryTimer ??= new Timer(_ => RetryFromTimer());
+            retryTimer.Change(wait, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private void RetryFromTimer()
+    {
+        if (Retry(fromTimer: true) || disposed)
+            return;
+        var next = retryWait * 2;
+        ScheduleRetry(next > LongestRetry ? LongestRetry : next);
+    }
+
+    /// <summary>
+    /// Writes the changes kept in memory to the file in one transaction; true when nothing is left
+    /// unsaved. Safe from any thread: the timer runs it away from the frame, tests and the exit call it.
+    /// </summary>
+    public bool RetryUnsaved() => Retry(fromTimer: false);
+
+    private bool Retry(bool fromTimer)
+    {
+        lock (retryGate)
+        {
+            // A timer that fires after the store closed finds the file gone.
+            if (fromTimer && disposed)
+                return false;
+            var snapshot = unsaved.Take();
+            if (snapshot.IsEmpty)
+                return unsaved.Settle(snapshot);
+            try
+            {
+                backend.WriteBatch(snapshot.Cleared, snapshot.Rows);
+            }
+            catch (SaveStoreException)
+            {
+                return false;
+            }
+            bool settled = unsaved.Settle(snapshot);
+            if (settled)
+                recovered = true;
+            return settled;
+        }
+    }
+
+    // ---- Reading -------------------------------------------------------------------------------
+
+    private enum Found
+    {
+        Missing,
+        Present,
+        /// <summary>The file could not say: nothing may be written in the value's place.</summary>
+        Unknown,
+    }
+
+    private Found ReadBlob(string key, out byte[] blob)
+    {
+        if (unsaved.TryGet(key, out var kept))
+        {
+            blob = kept ?? Array.Empty<byte>();
+            return kept != null ? Found.Present : Found.Missing;
+        }
+        try
+        {
+            return backend.TryRead(key, out blob) ? Found.Present : Found.Missing;
         }
         catch (SaveStoreException ex)
         {
             DevLog.LogWithTime("SaveMan: \"" + key + "\" could not be read: " + ex.Message);
             blob = Array.Empty<byte>();
-            return false;
+            return Found.Unknown;
         }
     }
 
-    /// <summary>Decodes the stored value; a value that cannot be decoded is logged and counts as missing.</summary>
-    private bool TryLoad<T>(string key, out T value)
+    /// <summary>Decodes the stored value; a value that cannot be decoded is logged and left as it is.</summary>
+    private Found TryLoad<T>(string key, out T value)
     {
         value = default!;
-        if (!TryReadBlob(key, out var blob))
-            return false;
+        var found = ReadBlob(key, out var blob);
+        if (found != Found.Present)
+            return found;
         byte[]? plain = blob;
         if (cipher != null && !cipher.TryOpen(key, blob, out plain))
             plain = null;
         if (plain != null && SaveValueCodec.TryDecode(plain, out value))
-            return true;
-        DevLog.LogWithTime("SaveMan: the value of \"" + key + "\" is damaged or not a " + typeof(T).Name + "; using its default");
-        return false;
+            return Found.Present;
+        DevLog.LogWithTime("SaveMan: the value of \"" + key + "\" is damaged or not a " + typeof(T).Name + "; using its default and keeping the stored one");
+        return Found.Unknown;
     }
 
-    /// <summary>The stored value, or <paramref name="def"/>, which is then stored under the key.</summary>
+    /// <summary>
+    /// The stored value, or <paramref name="def"/>. A missing key is then stored with it; a value that is
+    /// there but cannot be read or decoded is never overwritten by the default.
+    /// </summary>
     public T Load<T>(string key, T def)
     {
-        if (TryLoad(key, out T value))
+        var found = TryLoad(key, out T value);
+        if (found == Found.Present)
             return value;
-        Save(key, def);
+        if (found == Found.Missing)
+            Save(key, def);
         return def;
     }
 
@@ -129,9 +297,11 @@ public sealed class SaveMan : IDisposable
 
     public List<T> LoadList<T>(string key, IReadOnlyList<T> def)
     {
-        if (!Exists(key + "_count"))
+        var found = Probe(key + "_count");
+        if (found != Found.Present)
         {
-            SaveList(key, def);
+            if (found == Found.Missing)
+                SaveList(key, def);
             return new List<T>(def);
         }
         int n = Load(key + "_count", 0);
@@ -142,45 +312,33 @@ public sealed class SaveMan : IDisposable
         return list;
     }
 
-    public bool Exists(string key)
+    private Found Probe(string key)
     {
-        if (unsaved.ContainsKey(key))
-            return true;
+        if (unsaved.TryGet(key, out var kept))
+            return kept != null ? Found.Present : Found.Missing;
         try
         {
-            return backend.Exists(key);
+            return backend.Exists(key) ? Found.Present : Found.Missing;
         }
         catch (SaveStoreException)
         {
-            return false;
+            return Found.Unknown;
         }
     }
 
-    public void Delete(string key)
+    public bool Exists(string key) => Probe(key) == Found.Present;
+
+    /// <summary>Saves what was kept in memory if the file takes it now, then closes the file.</summary>
+    public void Dispose()
     {
-        unsaved.Remove(key);
-        try
+        lock (retryGate)
         {
-            backend.Delete(key);
-        }
-        catch (SaveStoreException ex)
-        {
-            ReportWriteFailure(ex);
-        }
-    }
-
-    public void Clear()
-    {
-        unsaved.Clear();
-        try
-        {
-            backend.Clear();
-        }
-        catch (SaveStoreException ex)
-        {
-            ReportWriteFailure(ex);
+            disposed = true;
+            retryTimer?.Dispose();
+            retryTimer = null;
+            if (unsaved.Deferring)
+                Retry(fromTimer: false);
+            backend.Dispose();
         }
     }
-
-    public void Dispose() => backend.Dispose();
 }

@@ -20,45 +20,55 @@ public sealed class SqliteSaveBackend : ISaveBackend
     private const int SqliteError = 1, SqlitePerm = 3, SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8,
         SqliteIoErr = 10, SqliteCorrupt = 11, SqliteFull = 13, SqliteCantOpen = 14, SqliteNotADb = 26;
 
-    /// <summary>How long a write waits for another copy of the game that is in the middle of its own write.</summary>
+    /// <summary>
+    /// How long opening the store, and a retry away from the frame, wait for another copy of the game
+    /// that holds the file.
+    /// </summary>
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>The longest any call from the frame waits for the file; a refused write then goes to memory.</summary>
+    public static readonly TimeSpan FrameBusyTimeout = TimeSpan.FromMilliseconds(50);
+
+    private const string UpsertSql = "INSERT INTO save (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand read, exists, upsert, delete, clear, keys;
-    private readonly SqliteParameter readKey, existsKey, upsertKey, upsertValue, deleteKey;
+    private readonly string connectionString;
+    private readonly FrameStatement read, exists;
+    private readonly FrameStatement? upsert, delete, clear;
+    private readonly SqliteCommand keys;
+
+    // The batches of kept changes have a connection of their own: they run on another thread.
+    private readonly object batchGate = new();
+    private SqliteConnection? batchConnection;
 
     public string FilePath { get; }
 
     /// <summary>True when the file could only be opened for reading: every write then fails.</summary>
     public bool ReadOnly { get; }
 
-    private SqliteSaveBackend(SqliteConnection connection, string path, bool readOnly)
+    /// <summary>What went wrong while opening (a store set aside, a file that can only be read).</summary>
+    public SaveNotice? OpenNotice { get; private set; }
+
+    /// <summary>How long a call from the frame waits for the file now.</summary>
+    public TimeSpan BusyTimeout => TimeSpan.FromMilliseconds(Convert.ToInt64(Scalar(connection, "PRAGMA busy_timeout"), CultureInfo.InvariantCulture));
+
+    private SqliteSaveBackend(SqliteConnection connection, string connectionString, string path, bool readOnly)
     {
         this.connection = connection;
+        this.connectionString = connectionString;
         FilePath = path;
         ReadOnly = readOnly;
-        read = Command("SELECT value FROM save WHERE key = $key");
-        readKey = read.Parameters.Add("$key", SqliteType.Text);
-        exists = Command("SELECT 1 FROM save WHERE key = $key");
-        existsKey = exists.Parameters.Add("$key", SqliteType.Text);
-        upsert = Command("INSERT INTO save (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-        delete = Command("DELETE FROM save WHERE key = $key");
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        clear = Command("DELETE FROM save");
-        keys = Command("SELECT key FROM save ORDER BY key");
-
         // Compiled once here and reused by every call; a read-only connection never runs the writes.
-        read.Prepare();
-        exists.Prepare();
-        keys.Prepare();
+        read = new FrameStatement(connection, "SELECT value FROM save WHERE key = ?1");
+        exists = new FrameStatement(connection, "SELECT 1 FROM save WHERE key = ?1");
         if (!readOnly)
         {
-            upsert.Prepare();
-            delete.Prepare();
-            clear.Prepare();
+            upsert = new FrameStatement(connection, "INSERT INTO save (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
+            delete = new FrameStatement(connection, "DELETE FROM save WHERE key = ?1");
+            clear = new FrameStatement(connection, "DELETE FROM save");
         }
+        keys = Command("SELECT key FROM save ORDER BY key");
+        keys.Prepare();
     }
 
     private SqliteCommand Command(string sql)
@@ -71,13 +81,14 @@ public sealed class SqliteSaveBackend : ISaveBackend
     // ---- Opening -------------------------------------------------------------------------------
 
     /// <summary>
-    /// Opens (or creates) the store in <paramref name="dataDir"/>. A damaged file is moved aside and a
-    /// fresh store started; a file that can only be read is opened read-only (writes then fail); when
-    /// nothing can be opened the run goes on with a store in memory. Each of these is one log line.
+    /// Opens (or creates) the store in <paramref name="dataDir"/>. A damaged file, or one whose values do
+    /// not open under <paramref name="cipher"/>'s password, is moved aside and a fresh store started; a
+    /// file that can only be read is opened read-only (writes then fail); when nothing can be opened the
+    /// run goes on with a store in memory. Each of these is one log line and an <see cref="OpenNotice"/>.
     /// </summary>
-    public static ISaveBackend Open(string dataDir) => Open(dataDir, DefaultBusyTimeout);
+    public static ISaveBackend Open(string dataDir, ISaveCipher? cipher = null) => Open(dataDir, DefaultBusyTimeout, cipher);
 
-    internal static ISaveBackend Open(string dataDir, TimeSpan busyTimeout)
+    internal static ISaveBackend Open(string dataDir, TimeSpan openTimeout, ISaveCipher? cipher = null)
     {
         string path;
         try
@@ -90,43 +101,96 @@ public sealed class SqliteSaveBackend : ISaveBackend
             return InMemory($"the data folder \"{dataDir}\" cannot be created ({ex.Message})");
         }
 
-        var first = TryOpenFile(path, readOnly: false, busyTimeout);
+        var first = TryOpenFile(path, readOnly: false, openTimeout);
         if (first.Backend != null)
-            return first.Backend;
-
-        if (first.Damaged)
         {
-            string? moved = MoveAside(path, out string moveError);
-            if (moved == null)
-                return InMemory($"\"{path}\" is damaged ({first.Problem}) and cannot be moved aside ({moveError})");
-            var fresh = TryOpenFile(path, readOnly: false, busyTimeout);
-            if (fresh.Backend == null)
-                return InMemory($"\"{path}\" was damaged ({first.Problem}) and moved to \"{moved}\", but a fresh store cannot be created ({fresh.Problem})");
-            DevLog.LogWithTime($"SaveStore: \"{path}\" is damaged ({first.Problem}); moved it to \"{moved}\" and started a fresh store");
-            return fresh.Backend;
+            string? foreign = cipher == null ? null : ForeignReason(first.Backend, cipher);
+            if (foreign == null)
+                return ForFrames(first.Backend);
+            // Another build's progress: kept whole beside the fresh store, never overwritten value by value.
+            first.Backend.Dispose();
+            return SetAside(path, "other-password", "does not open under this build's password", foreign, openTimeout);
         }
+        if (first.Damaged)
+            return SetAside(path, "damaged", "is damaged", first.Problem, openTimeout);
 
         // Progress that can be read is better than none: open it for reading, the writes of this run then fail.
         if (File.Exists(path) && !first.Busy)
         {
             // A WAL store needs its -shm file; in a folder that cannot be written, read the file as it is on
             // disk. (Not when another copy holds it: it may be changing under us.)
-            var ro = TryOpenFile(path, readOnly: true, busyTimeout);
+            var ro = TryOpenFile(path, readOnly: true, openTimeout);
             if (ro.Backend == null)
-                ro = TryOpenFile(new Uri(path).AbsoluteUri + "?immutable=1", readOnly: true, busyTimeout, displayPath: path);
+                ro = TryOpenFile(new Uri(path).AbsoluteUri + "?immutable=1", readOnly: true, openTimeout, displayPath: path);
             if (ro.Backend != null)
             {
-                DevLog.LogWithTime($"SaveStore: \"{path}\" cannot be written ({first.Problem}); it is read, and this run's progress is kept in memory only");
-                return ro.Backend;
+                string line = $"\"{path}\" cannot be written ({first.Problem}); it is read, and this run's progress is kept in memory only";
+                DevLog.LogWithTime("SaveStore: " + line);
+                ro.Backend.OpenNotice = new SaveNotice(SaveNoticeKind.NotSaved, "the save store " + line);
+                return ForFrames(ro.Backend);
             }
         }
         return InMemory($"\"{path}\" cannot be opened ({first.Problem})");
     }
 
+    /// <summary>From here on the frame calls the store: it never waits long for the file.</summary>
+    private static SqliteSaveBackend ForFrames(SqliteSaveBackend backend)
+    {
+        Exec(backend.connection, "PRAGMA busy_timeout = " + ((int)FrameBusyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
+        return backend;
+    }
+
+    /// <summary>Moves the file aside under a name that says <paramref name="tag"/>, and starts a fresh store.</summary>
+    private static ISaveBackend SetAside(string path, string tag, string what, string problem, TimeSpan openTimeout)
+    {
+        string? moved = MoveAside(path, tag, out string moveError);
+        if (moved == null)
+            return InMemory($"\"{path}\" {what} ({problem}) and cannot be moved aside ({moveError})");
+        var fresh = TryOpenFile(path, readOnly: false, openTimeout);
+        if (fresh.Backend == null)
+            return InMemory($"\"{path}\" {what} ({problem}) and was moved to \"{moved}\", but a fresh store cannot be created ({fresh.Problem})");
+        string line = $"\"{path}\" {what} ({problem}); moved it to \"{moved}\" and started a fresh store";
+        DevLog.LogWithTime("SaveStore: " + line);
+        fresh.Backend.OpenNotice = new SaveNotice(SaveNoticeKind.SetAside, "the save store " + line);
+        return ForFrames(fresh.Backend);
+    }
+
+    /// <summary>
+    /// Why the store as a whole was not written under this password: its counter, or most of its values,
+    /// do not open. Null for a store of ours (a few damaged values are each left to their reader).
+    /// </summary>
+    internal static string? ForeignReason(ISaveBackend backend, ISaveCipher cipher)
+    {
+        try
+        {
+            var all = backend.Keys();
+            int failed = 0;
+            bool counterFails = false;
+            foreach (string key in all)
+            {
+                if (!backend.TryRead(key, out var blob) || cipher.TryOpen(key, blob, out _))
+                    continue;
+                failed++;
+                counterFails |= key == SaveMan.COUNTER;
+            }
+            if (counterFails)
+                return "its save counter does not open";
+            if (failed * 2 > all.Count)
+                return $"{failed} of {all.Count} values do not open";
+            return null;
+        }
+        catch (SaveStoreException)
+        {
+            // Unreadable now is not foreign: the values are read, and left alone, one by one.
+            return null;
+        }
+    }
+
     private static ISaveBackend InMemory(string why)
     {
-        DevLog.LogWithTime("SaveStore: " + why + "; this run's progress is kept in memory only");
-        return new MemorySaveBackend();
+        string line = why + "; this run's progress is kept in memory only";
+        DevLog.LogWithTime("SaveStore: " + line);
+        return new MemorySaveBackend(new SaveNotice(SaveNoticeKind.NotSaved, "the save store: " + line));
     }
 
     private readonly record struct OpenResult(SqliteSaveBackend? Backend, bool Damaged, string Problem, bool Busy = false);
@@ -170,7 +234,7 @@ public sealed class SqliteSaveBackend : ISaveBackend
             }
             try
             {
-                return new OpenResult(new SqliteSaveBackend(conn, displayPath ?? path, readOnly), false, "");
+                return new OpenResult(new SqliteSaveBackend(conn, csb.ToString(), displayPath ?? path, readOnly), false, "");
             }
             catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteError)
             {
@@ -191,14 +255,17 @@ public sealed class SqliteSaveBackend : ISaveBackend
         return new OpenResult(null, damaged, problem);
     }
 
-    /// <summary>Moves the file and its WAL companions to "save.db.damaged-YYYYMMDD-HHMMSS"; null when it cannot.</summary>
-    private static string? MoveAside(string path, out string error)
+    /// <summary>
+    /// Moves the file and its WAL companions to "save.db.TAG-YYYYMMDD-HHMMSS" (the tag says why: "damaged",
+    /// "other-password"); null when it cannot.
+    /// </summary>
+    private static string? MoveAside(string path, string tag, out string error)
     {
         error = "";
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = path + ".damaged-" + stamp;
+        string target = path + "." + tag + "-" + stamp;
         for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
-            target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = path + "." + tag + "-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, target);
@@ -244,13 +311,11 @@ public sealed class SqliteSaveBackend : ISaveBackend
 
     public bool TryRead(string key, out byte[] blob)
     {
-        readKey.Value = key;
         try
         {
-            using var r = read.ExecuteReader();
-            if (r.Read())
+            if (read.Run(key))
             {
-                blob = r.IsDBNull(0) ? Array.Empty<byte>() : r.GetFieldValue<byte[]>(0);
+                blob = read.Blob();
                 return true;
             }
         }
@@ -262,19 +327,16 @@ public sealed class SqliteSaveBackend : ISaveBackend
         return false;
     }
 
-    public void Write(string key, byte[] blob)
-    {
-        upsertKey.Value = key;
-        upsertValue.Value = blob;
-        Run(upsert, "save \"" + key + "\"");
-    }
+    public void Write(string key, byte[] blob) => Run(upsert, "save \"" + key + "\"", key, blob);
 
     public bool Exists(string key)
     {
-        existsKey.Value = key;
         try
         {
-            return exists.ExecuteScalar() != null;
+            bool found = exists.Run(key);
+            if (found)
+                exists.Done();
+            return found;
         }
         catch (SqliteException ex)
         {
@@ -282,13 +344,9 @@ public sealed class SqliteSaveBackend : ISaveBackend
         }
     }
 
-    public void Delete(string key)
-    {
-        deleteKey.Value = key;
-        Run(delete, "delete \"" + key + "\"");
-    }
+    public void Delete(string key) => Run(delete, "delete \"" + key + "\"", key, null);
 
-    public void Clear() => Run(clear, "clear the store");
+    public void Clear() => Run(clear, "clear the store", null, null);
 
     public IReadOnlyList<string> Keys()
     {
@@ -307,13 +365,13 @@ public sealed class SqliteSaveBackend : ISaveBackend
     }
 
     /// <summary>One statement in autocommit mode: its own transaction, committed when this returns.</summary>
-    private void Run(SqliteCommand cmd, string what)
+    private void Run(FrameStatement? stmt, string what, string? key, byte[]? blob)
     {
-        if (ReadOnly)
+        if (ReadOnly || stmt == null)
             throw new SaveStoreException($"cannot {what}: \"{FilePath}\" is open for reading only");
         try
         {
-            cmd.ExecuteNonQuery();
+            stmt.Run(key, blob, withBlob: blob != null);
         }
         catch (SqliteException ex)
         {
@@ -338,8 +396,14 @@ public sealed class SqliteSaveBackend : ISaveBackend
 
     public void Dispose()
     {
-        foreach (var cmd in new[] { read, exists, upsert, delete, clear, keys })
-            cmd.Dispose();
+        lock (batchGate)
+        {
+            batchConnection?.Dispose();
+            batchConnection = null;
+        }
+        foreach (var stmt in new[] { read, exists, upsert, delete, clear })
+            stmt?.Dispose();
+        keys.Dispose();
         connection.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using Tallygrid.Data;
+using Tallygrid.Services;
 
 namespace Tallygrid.Puzzle;
 
@@ -8,10 +9,76 @@ public sealed partial class Board
     /// <summary>Uniform integer in [a, b], both included.</summary>
     private int RandomRange(int a, int b) => random.Next(a, b + 1);
 
-    /// <summary>Fills a freshly built grid with a random puzzle, its solution and its box targets.</summary>
+    /// <summary>
+    /// Draws per board before generation gives up looking for a puzzle that is not solved at the start
+    /// (a board whose every draw is, such as an empty pool, keeps its last one).
+    /// </summary>
+    public const int MAX_DRAWS = 100;
+
+    /// <summary>
+    /// Fills a freshly built grid with a random puzzle, its solution and its box targets. A puzzle whose
+    /// start state already satisfies every line is drawn again from the same random stream, so a seed
+    /// still gives the same puzzle.
+    /// </summary>
     public void InitRandomValues()
     {
         var g = game ?? throw new InvalidOperationException("The board has no game.");
+        bool startOn = StartsOn(g);
+        for (int draw = 1; ; draw++)
+        {
+            if (draw > 1)
+            {
+                // Every cell on again, as the grid was built; Reset below shows the real start state.
+                foreach (var row in nodes)
+                    foreach (var n in row)
+                        n.isOn = true;
+            }
+            DrawPuzzle(g);
+            if (!StartStateSolves(startOn))
+                break;
+            if (draw == MAX_DRAWS)
+            {
+                DevLog.LogWithTime("Board - every draw of this " + size[0] + "x" + size[1] + " board is solved at the start; keeping the last one.");
+                break;
+            }
+        }
+        Reset();
+    }
+
+    /// <summary>Whether every line holds its target with every cell switched <paramref name="on"/>.</summary>
+    private bool StartStateSolves(bool on)
+    {
+        foreach (var row in nodes)
+            foreach (var n in row)
+                n.isOn = on;
+        for (int i = 0; i < size[0]; i++)
+            if (!IsLineSatisfied(true, i))
+                return false;
+        for (int i = 0; i < size[1]; i++)
+            if (!IsLineSatisfied(false, i))
+                return false;
+        return true;
+    }
+
+    /// <summary>The rule the boxes' highlights follow: the line's current value against its target.</summary>
+    public bool IsLineSatisfied(bool isCol, int idx)
+    {
+        int math = game?.modeData.mathType ?? GameTypes.MATH_NONE;
+        return math switch
+        {
+            GameTypes.MATH_ADD => CalculateLineAdd(isCol, idx) == StartBox(isCol, idx).value,
+            GameTypes.MATH_MULTIPLY => CalculateLineMultiply(isCol, idx) == StartBox(isCol, idx).value,
+            GameTypes.MATH_SUBTRACT => CalculateLineSub(isCol, idx) == EndBox(isCol, idx).value,
+            GameTypes.MATH_DIVIDE => CalculateLineDivide(isCol, idx) == EndBox(isCol, idx).value,
+            GameTypes.MATH_COMBO => CalculateLineCombo(isCol, idx) == EndBox(isCol, idx).value,
+            GameTypes.MATH_BINARY => CalculateLineBinary(isCol, idx) == StartBox(isCol, idx).tmp.Text,
+            _ => false,
+        };
+    }
+
+    /// <summary>Cell values, the solution and the box targets, from a grid whose every cell is on.</summary>
+    private void DrawPuzzle(IBoardHost g)
+    {
         var numbers = g.modeData.numberPool?.numbers;
         foreach (var row in nodes)
         {
@@ -58,14 +125,16 @@ public sealed partial class Board
             case GameTypes.MATH_COMBO: CalculateBoxesCombo(); break;
             case GameTypes.MATH_BINARY: CalculateBoxesBinary(); break;
         }
-        Reset();
     }
+
+    /// <summary>Whether the start state has every cell on (introduction, or the player's choice).</summary>
+    private static bool StartsOn(IBoardHost? g) => g != null && (g.modeData.modeType == GameTypes.MODE_HOWTO || g.DefNodeOn);
 
     /// <summary>The start state: every cell on (introduction, or the player's choice) or off, and unlocked.</summary>
     public void Reset()
     {
         var g = game;
-        bool on = g != null && (g.modeData.modeType == GameTypes.MODE_HOWTO || g.DefNodeOn);
+        bool on = StartsOn(g);
         foreach (var row in nodes)
         {
             foreach (var n in row)

@@ -41,7 +41,7 @@ public sealed partial class Board
     public void Fit()
     {
         var r = room?.Invoke() ?? DefaultRoom();
-        r = new RectF(r.X + ROOM_MARGIN, r.Y + ROOM_MARGIN, Math.Max(0f, r.Width - 2 * ROOM_MARGIN), Math.Max(0f, r.Height - 2 * ROOM_MARGIN));
+        r = new RectF(r.X + ROOM_MARGIN, r.Y + ROOM_MARGIN, Math.Max(0f, r.Width - 2 * ROOM_MARGIN), Math.Max(0f, r.Height - 2 * ROOM_MARGIN - topInset));
         fittedRoom = r;
         layoutDirty = false;
         MeasureSides();

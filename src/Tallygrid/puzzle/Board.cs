@@ -110,6 +110,12 @@ public sealed partial class Board : Entity
         return b;
     }
 
+    /// <summary>
+    /// Height kept free at the top of the board's room: a mode with its own row under the header (the
+    /// timed mode's clock) sets it before the board is built.
+    /// </summary>
+    public float topInset;
+
     /// <summary>The partner of a box: South for North, East for West, and the reverse.</summary>
     public Box? GetPartner(Box b)
     {
@@ -161,7 +167,11 @@ public sealed partial class Board : Entity
     /// <summary>True when every North and West box shows its highlight.</summary>
     public bool Check()
     {
-        if (boxes.Count < 4)
+        // A board without cells, or one whose boxes are not all built, is never solved: an empty
+        // grid would otherwise count as won.
+        if (boxes.Count < 4 || nodes.Count == 0 || size[0] <= 0 || size[1] <= 0)
+            return false;
+        if (boxes[(int)Dir.North].Count < size[0] || boxes[(int)Dir.West].Count < size[1])
             return false;
         foreach (var b in boxes[(int)Dir.North])
             if (!b.IsHighlighted)

@@ -28,6 +28,9 @@ public sealed class BoardSavedData
     public string[][] strBoxes = Array.Empty<string[]>();
     public readonly string prefix;
 
+    /// <summary>Why the last <see cref="LoadConfig"/> or <see cref="Load"/> refused the slot; null after a success.</summary>
+    public string? refusal;
+
     private static readonly int[][] NoIntRows = { Array.Empty<int>() };
     private static readonly bool[][] NoBoolRows = { Array.Empty<bool>() };
     private static readonly float[][] NoFloatRows = { Array.Empty<float>() };
@@ -118,22 +121,28 @@ public sealed class BoardSavedData
     public bool LoadConfig()
     {
         var store = Store;
+        refusal = null;
         modeData.poolIdx = store.Load(prefix + "poolIdx", -1);
         int[] size = store.Load(prefix + "size", new[] { 0 }) ?? Array.Empty<int>();
         if (size.Length != 2)
-            return false;
+            return Refuse("its size is not two numbers");
         modeData.size = size;
-        if (modeData.poolIdx < 0 || size[0] < 1 || size[1] < 1)
-            return false;
+        if (modeData.poolIdx < 0)
+            return Refuse("it holds no board");
+        if (size[0] < 1 || size[1] < 1)
+            return Refuse("its size has no cells");
         var pools = DataMan.ins?.modeDataList.mathList is { } list && modeData.mathType >= 0 && modeData.mathType < list.Length
             ? list[modeData.mathType]?.numberPools
             : null;
         if (pools != null && modeData.poolIdx >= pools.Length)
-        {
-            DevLog.LogWithTime("BoardSavedData: " + prefix + "poolIdx names no number pool (" + modeData.poolIdx.ToString(CultureInfo.InvariantCulture) + ")");
-            return false;
-        }
+            return Refuse("its pool " + modeData.poolIdx.ToString(CultureInfo.InvariantCulture) + " is not in the content");
         return true;
+    }
+
+    private bool Refuse(string why)
+    {
+        refusal = why;
+        return false;
     }
 
     /// <summary>
@@ -144,36 +153,35 @@ public sealed class BoardSavedData
     public bool Load()
     {
         var store = Store;
+        refusal = null;
+        const string missing = "a part of it is missing";
         values = store.Load(prefix + "values", NoIntRows);
         if (values.Length <= 1)
-            return false;
+            return Refuse(missing);
         symbols = store.Load(prefix + "symbols", NoIntRows);
         if (symbols.Length <= 1)
-            return false;
+            return Refuse(missing);
         onStates = store.Load(prefix + "onStates", NoBoolRows);
         if (onStates.Length <= 1)
-            return false;
+            return Refuse(missing);
         lockStates = store.Load(prefix + "lockStates", NoBoolRows);
         if (lockStates.Length <= 1)
-            return false;
+            return Refuse(missing);
         answers = store.Load(prefix + "answers", NoBoolRows);
         if (answers.Length <= 1)
-            return false;
+            return Refuse(missing);
         boxes = store.Load(prefix + "boxes", NoFloatRows);
         if (boxes.Length <= 1)
-            return false;
+            return Refuse(missing);
         if (IsBinary)
         {
             strBoxes = store.Load(prefix + "strBoxes", NoStringRows);
             if (strBoxes.Length < 2)
-                return false;
+                return Refuse(missing);
         }
 
         if (!FitsBoard())
-        {
-            DevLog.LogWithTime("BoardSavedData: the board saved under " + prefix + " does not fit its size; not restored");
-            return false;
-        }
+            return Refuse("its rows do not fit its size");
 
         for (int d = 0; d < board.boxes.Count; d++)
         {

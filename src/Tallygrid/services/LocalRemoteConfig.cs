@@ -13,6 +13,9 @@ public sealed class LocalRemoteConfig : IRemoteConfigBackend
 {
     public const string FILE_NAME = "remote-config.json";
 
+    /// <summary>The largest file read: remote values are a few records, and a huge file would only exhaust memory.</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -67,11 +70,14 @@ public sealed class LocalRemoteConfig : IRemoteConfigBackend
                 info = new RemoteFetchInfo(LastFetchStatus.Success, FetchFailureReason.Invalid, default, AppClock.Now().ToUniversalTime());
             }
         }
-        catch (RemoteConfigException)
+        catch (Exception ex)
         {
+            // Whatever went wrong, the fetch ends as failed, never as still pending, and says why.
             lock (gate)
                 info = info with { Status = LastFetchStatus.Failure, Reason = FetchFailureReason.Error };
-            throw;
+            if (ex is RemoteConfigException)
+                throw;
+            throw new RemoteConfigException($"{Path.GetFileName(file)} could not be read: {OneLine(ex.Message)}", ex);
         }
     }
 
@@ -84,7 +90,7 @@ public sealed class LocalRemoteConfig : IRemoteConfigBackend
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = ReadBounded(file, name);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -112,6 +118,21 @@ public sealed class LocalRemoteConfig : IRemoteConfigBackend
             throw new RemoteConfigException($"{name} is not valid JSON{where}: {OneLine(ex.Message.Split(" LineNumber:")[0])}", ex);
         }
         return values;
+    }
+
+    /// <summary>The file's text, refused without reading it whole when it is over <see cref="MAX_FILE_BYTES"/>.</summary>
+    private static string ReadBounded(string path, string name)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[MAX_FILE_BYTES + 1];
+        int total = 0, n;
+        // Read to one byte past the limit: the length on disk may change while it is read.
+        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            total += n;
+        if (total > MAX_FILE_BYTES)
+            throw new RemoteConfigException($"{name} is over the {MAX_FILE_BYTES / (1024 * 1024)} MB limit ({stream.Length} bytes); it is not read.");
+        using var reader = new StreamReader(new MemoryStream(buffer, 0, total), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     public void Activate()

@@ -15,6 +15,12 @@ public sealed class ObjectMan
     /// <summary>Template of the flash effect: a factory, since nodes are built in code.</summary>
     public Func<VFX> vfxPre = () => new VFX();
 
+    /// <summary>
+    /// Template of the tutorial pointer. The pointer belongs to the game session, above this layer, so the
+    /// start-up installs it; the pool hands out only objects of the kind asked for.
+    /// </summary>
+    public Func<Entity>? howtoPointerPre;
+
     /// <summary>The first one made in an application becomes <see cref="ins"/>; later ones are refused.</summary>
     public ObjectMan()
     {

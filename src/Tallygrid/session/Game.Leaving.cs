@@ -80,7 +80,7 @@ public sealed partial class Game
         return sb.ToString();
     }
 
-    /// <summary>To mode selection at the previous choice; the development menu stands in until that screen exists.</summary>
+    /// <summary>To mode selection at the previous choice (a campaign game back to the campaign).</summary>
     public void GoBack()
     {
         Sfx("btn_2");
@@ -88,11 +88,6 @@ public sealed partial class Game
         if (GameMan.ins != null)
             GameMan.ins.autoSelectMode = true;
         mod?.GoBack();
-        if (AppMan.ins?.HasScene(nextScene) != true)
-        {
-            DevLog.LogWithTime("Game - there is no \"" + nextScene + "\" screen yet; back opens the main menu.");
-            nextScene = MENU_SCENE;
-        }
         OpenScene(nextScene, Cover.DEFAULT_DURATION);
     }
 
@@ -111,11 +106,6 @@ public sealed partial class Game
         Sfx("btn_2");
         nextScene = "Game";
         mod?.GoNext();
-        if (AppMan.ins?.HasScene(nextScene) != true)
-        {
-            DevLog.LogWithTime("Game - there is no \"" + nextScene + "\" screen yet; next opens the main menu.");
-            nextScene = MENU_SCENE;
-        }
         OpenScene(nextScene, Cover.DEFAULT_DURATION);
     }
 }

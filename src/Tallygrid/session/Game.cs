@@ -102,6 +102,9 @@ public sealed partial class Game : Scene, IGameOverHost
     public readonly Label tmpHeader;
     public readonly ModeHeader modeHeader;
     public readonly BtnSmall btnHome;
+
+    /// <summary>The clock of a timed game; hidden in every other mode.</summary>
+    public readonly TimeBar timeBar;
     public readonly PanelMenu panelMenu;
     public readonly BtnMenu btnMenu;
     public readonly HintParticle hintParticle;
@@ -141,6 +144,8 @@ public sealed partial class Game : Scene, IGameOverHost
         modeHeader = headerBar.Add(new ModeHeader { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, MODE_HEADER_Y) });
         btnHome = headerBar.Add(new BtnSmall("BtnHome", "Sprites/UI/home") { Anchor = Anchor.TopLeft, AnchorOffset = new Vector2(0.8f, -0.95f) });
 
+        timeBar = Add(new TimeBar { Active = false });
+        timeBar.game = this;
         panelMenu = Add(new PanelMenu());
         btnMenu = Add(new BtnMenu { Anchor = Anchor.BottomRight, AnchorOffset = new Vector2(-0.75f, 0.8f) });
         hintParticle = Add(new HintParticle());
@@ -163,6 +168,9 @@ public sealed partial class Game : Scene, IGameOverHost
         countHint = v => panelCoin.SetHint((int)MathF.Round(v));
     }
 
+    /// <summary>A game to play: a board of at least one cell.</summary>
+    public static bool IsPlayable(ModeData? md) => md?.size is { Length: >= 2 } size && size[0] > 0 && size[1] > 0;
+
     /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
     public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
 
@@ -176,7 +184,15 @@ public sealed partial class Game : Scene, IGameOverHost
     {
         var gm = GameMan.ins ?? new GameMan();
         gm.game = this;
-        modeData = gm.modeData ?? modeData;
+        if (!IsPlayable(gm.modeData))
+        {
+            // Nothing chosen to play (home clears the choice): an empty board would count as won.
+            DevLog.LogWithTime("Game - there is no game to play; opening the main menu.");
+            Activate();
+            OpenScene(MENU_SCENE, Cover.DEFAULT_DURATION);
+            return;
+        }
+        modeData = gm.modeData!;
         player = gm.player;
         theme = gm.theme;
         board.game = this;

@@ -21,6 +21,9 @@ public interface IModeSelection
 
     /// <summary>One button per board size of the selected math type, in content order.</summary>
     IReadOnlyList<BtnMain> sizeButtons { get; }
+
+    /// <summary>Score tags for one, two and three stars (timed best times); the game's own unless the screen has others.</summary>
+    IReadOnlyList<string> starSprites => MD_2.STAR_TAGS;
 }
 
 /// <summary>
@@ -66,14 +69,16 @@ public class Modifier
                 return new MD_0();
             case Game.MODE_EXPERT:
                 return new MD_1();
-            case Game.MODE_TIMED:
-            case Game.MODE_ENDLESS:
             case Game.MODE_HOWTO:
+                return new MD_4();
             case Game.MODE_CUSTOM:
+                return new MD_5();
             case Game.MODE_FANCYAD:
-                DevLog.LogWithTime("Modifier - mode " + modeType.ToString(CultureInfo.InvariantCulture)
-                    + " has no rules of its own yet; it plays under the casual rules and keeps no score.");
-                return new MD_0 { keepsScore = false };
+                return new MD_99();
+            case Game.MODE_TIMED:
+                return new MD_2();
+            case Game.MODE_ENDLESS:
+                return new MD_3();
             default:
                 throw new ArgumentOutOfRangeException(nameof(modeType), modeType, "No rules exist for this mode type.");
         }

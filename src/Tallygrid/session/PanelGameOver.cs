@@ -357,12 +357,15 @@ public sealed class PanelGameOver : ThemedUI
 
     public void ShowRewardWarning() => PopupWarning.ins?.Show(REWARD_WARNING);
 
-    /// <summary>There is no games service on the desktop yet: the tap answers and the console says why.</summary>
+    /// <summary>The endless leaderboard of the game's math type, through the games service where the channel has one.</summary>
     public void ShowLeaderboard()
     {
         SoundMan.ins?.PlaySfx("btn_2");
         string id = MathData()?.endlessLeaderboard ?? "";
-        DevLog.LogWithTime("Leaderboard - \"" + id + "\" is not available: there is no games service.");
+        if (GPGMan.ins is { GamesServiceOn: true } gpg && id.Length > 0)
+            gpg.ShowLeaderboard(id);
+        else
+            DevLog.LogWithTime("Leaderboard - \"" + id + "\" is not available: there is no games service.");
     }
 
     /// <summary>

@@ -73,6 +73,7 @@ public sealed class PanelGetHint : ThemedUI
         panelCoin = bg.Add(new PanelCoin("PanelCoin", autoUpdate: true, autoHide: true, align: HAlign.Right));
         panelCoin.LocalPosition = new Vector2(StoreSectionHint.WIDTH * 0.5f, sectionHint.LocalPosition.Y + StoreSectionHint.HEADER_Y);
         panelCoin.btnRefill.Active = AppMan.ins?.host == AppMan.Host.GooglePlay;
+        panelCoin.btnRefill.btn.Clicked += OpenStore;
         panelCoin.Layout();
 
         footer = Add(new Footer("Footer"));
@@ -102,6 +103,15 @@ public sealed class PanelGetHint : ThemedUI
     }
 
     private static Tweener? Tweens => Stage.Current?.Tweens;
+
+    /// <summary>The refill button: more coins-to-hints in the store, which returns to this game when left.</summary>
+    private void OpenStore()
+    {
+        if (!IsOpen)
+            return;
+        SoundMan.ins?.PlaySfx("btn_2");
+        AppMan.ins?.curScene?.OpenScene("Store", Cover.DEFAULT_DURATION);
+    }
 
     /// <summary>Shown, opening or closing.</summary>
     public bool IsShown => Active;

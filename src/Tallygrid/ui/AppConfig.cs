@@ -29,6 +29,16 @@ public sealed class AppConfig
     /// <summary>--remote-config FILE: the local remote-configuration source instead of remote-config.json in the data folder.</summary>
     public string? RemoteConfigFile { get; set; }
 
+    /// <summary>--cloud-dir DIR: the local games service's folder (saved game, leaderboards, achievements) instead of cloud/ in the data folder.</summary>
+    public string? CloudDir { get; set; }
+
+    /// <summary>The games service to use instead of the local one (tests).</summary>
+    public Services.IGamesService? GamesService { get; set; }
+
+    /// <summary>The cloud folder: --cloud-dir, else cloud/ in the data folder; none for an in-memory run without a folder.</summary>
+    public string? ResolveCloudDir() =>
+        !string.IsNullOrEmpty(CloudDir) ? Path.GetFullPath(CloudDir) : ServiceDataDir is { } d ? Path.Combine(d, "cloud") : null;
+
     /// <summary>Keep the save store in memory: headless tests and benchmarks must not touch the player's data.</summary>
     public bool InMemorySave { get; set; }
 

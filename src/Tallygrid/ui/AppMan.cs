@@ -75,7 +75,7 @@ public sealed partial class AppMan
     public string firstScene = "MainMenu";
     public string prevScene = "";
     public Scene? curScene;
-    public string googlePlayUrl = "";
+    public string googlePlayUrl = "https://tallygrid.example/store";
     public DateTime startServerDateTime = DateTime.MinValue;
     public DateTime serverInitTime;
     public DateTime today;
@@ -137,6 +137,22 @@ public sealed partial class AppMan
 
     /// <summary>Hides the shared warning toast (every screen does it when it closes).</summary>
     public Action? hideWarning;
+
+    /// <summary>The achievement checker, once it registers; the main menu's badge asks it.</summary>
+    public IAchievementChecker? achievementChecker;
+
+    /// <summary>The shared gift popup: its check for announced gifts, and whether it is shown (it takes the back key).</summary>
+    public Action? checkGift;
+    public Func<bool>? giftShown;
+
+    /// <summary>Asks the games service to start an in-app review flow.</summary>
+    public Action? startReview;
+
+    /// <summary>Opens the games service's leaderboard of the given id.</summary>
+    public Action<string>? showLeaderboard;
+
+    /// <summary>Ends the application (the window's host sets it; headless runs only record the request).</summary>
+    public Action? quit;
 
     /// <summary>Raised by the games service with the status of a cloud synchronisation; the preloader waits for it.</summary>
     public readonly GameEvent<int> cloudSyncEvent = new();
@@ -355,11 +371,12 @@ public sealed partial class AppMan
     {
         if (startServerDateTime == DateTime.MinValue)
             return;
-        var now = startServerDateTime + (AppClock.Now() - serverInitTime);
+        var now = ServerNow();
         var save = SaveMan.ins;
         long stored = save != null ? save.Load(TODAY, now.Ticks) : now.Ticks;
         today = new DateTime(Math.Clamp(stored, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
-        if (now - today < TimeSpan.FromDays(1))
+        // A period that starts after now was stored under a clock set ahead: it is over, not endless.
+        if (today <= now && now - today < TimeSpan.FromDays(1))
             return;
         today = now;
         save?.Save(TODAY, now.Ticks);
@@ -369,6 +386,14 @@ public sealed partial class AppMan
             player.hintToday = 0;
         }
         DevLog.Log("Reset day..");
+    }
+
+    /// <summary>The server's date-time now, held within the dates there are (a clock set to the last minute runs on).</summary>
+    public DateTime ServerNow()
+    {
+        // Two tick counts within the calendar cannot overflow a long when added.
+        long ticks = startServerDateTime.Ticks + (AppClock.Now() - serverInitTime).Ticks;
+        return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
     }
 
     // ---- Versions and links -----------------------------------------------------------------------

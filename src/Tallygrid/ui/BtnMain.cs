@@ -11,8 +11,8 @@ namespace Tallygrid.UI;
 public sealed class BtnMain : ThemedUI
 {
     public const float SIZE = 2.5f;
-    public const float SCORE_W = 1.4f;
-    public const float SCORE_H = 1.12f;
+    public const float SCORE_W = 1.55f;
+    public const float SCORE_H = 1.2f;
     public const string BUILTIN_SPRITE = "Sprites/UI/rounded";
 
     public bool isSelected;
@@ -51,7 +51,7 @@ public sealed class BtnMain : ThemedUI
             LocalPosition = new Vector2(-half + 0.15f, half - 0.1f),
             SliceUnitsPerPixel = 0.008f,
         });
-        tmpScore = bgScore.Add(new Label("TmpScore", "", 0.27f) { MaxWidth = SCORE_W - 0.24f, LineSpacing = 0.9f, LocalPosition = new Vector2(0, 0.03f) });
+        tmpScore = bgScore.Add(new Label("TmpScore", "", 0.3f) { MaxWidth = SCORE_W - 0.2f, LineSpacing = 0.9f, LocalPosition = new Vector2(0, 0.03f) });
         iconScore = bgScore.Add(new Sprite("IconScore") { Size = new Vector2(0.42f, 0.42f), LocalPosition = new Vector2(0, -SCORE_H * 0.5f), Active = false });
         iconLock = btn.Add(new Sprite("IconLock", "Sprites/UI/lock") { Size = new Vector2(0.62f, 0.62f), LocalPosition = bgScore.LocalPosition });
         Awake();
@@ -143,7 +143,8 @@ public sealed class BtnMain : ThemedUI
         bgScore.Color = score != null ? Color.White : theme.bg2Color;
         icon.Color = theme.iconMainColor;
         tmp.Color = theme.iconMainColor;
-        iconLock.Color = theme.iconMainColor;
+        // The lock sits on the screen background beside the button, like the theme items' locks.
+        iconLock.Color = theme.iconIdleColor;
         tmpName.Color = theme.textColor;
         tmpScore.Color = theme.text2Color;
         ApplyFace();

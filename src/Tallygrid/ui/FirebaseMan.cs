@@ -42,6 +42,9 @@ public sealed class FirebaseMan
 
     private readonly IAnalyticsBackend analytics;
     private readonly IRemoteConfigBackend remoteConfig;
+
+    /// <summary>The remote-configuration source (its last fetch, for tests and diagnostics).</summary>
+    internal IRemoteConfigBackend RemoteConfig => remoteConfig;
     private readonly ConcurrentQueue<Action> mainThread = new();
 
     /// <param name="stage">The stage whose frames run the queued completions and the crash test; null for none.</param>

@@ -21,6 +21,9 @@ public sealed class PanelMode : Entity
 
     public int columns;
     public Vector2 cellSize;
+
+    /// <summary>The gap between cells at full spacing; the opening animation scales it by <see cref="spacing"/>.</summary>
+    public Vector2 gap = new(1f, 1f);
     public Vector2 spacing = new(SPACING_TO, SPACING_TO);
 
     private readonly Action<float> setSpacing;
@@ -83,7 +86,7 @@ public sealed class PanelMode : Entity
         if (n == 0)
             return;
         int rows = (n + columns - 1) / columns;
-        float stepX = cellSize.X + spacing.X, stepY = cellSize.Y + spacing.Y;
+        float stepX = cellSize.X + gap.X * spacing.X, stepY = cellSize.Y + gap.Y * spacing.Y;
         int k = 0;
         for (int i = 0; i < items.Count; i++)
         {

@@ -1,4 +1,5 @@
 using Tallygrid.Engine;
+using Tallygrid.Progress;
 using Tallygrid.Services;
 
 namespace Tallygrid.UI;
@@ -60,6 +61,9 @@ public abstract class Scene : Entity
         app?.fpsCounter?.UpdateTheme(null);
         (header as IShowHide)?.Show();
         (footer as IShowHide)?.Show();
+        // A save store problem is told once, on the first screen that opens after it.
+        if (SaveMan.ins?.TakePlayerNotice() is { } notice)
+            PopupWarning.ins?.Show(notice.PlayerText);
     }
 
     /// <summary>

@@ -10,21 +10,18 @@ namespace Tallygrid.UI;
 public sealed class ScrollShadow : ThemedUI
 {
     public const string SPRITE = "Sprites/UI/shadow";
+    public const string FADE_SPRITE = "Sprites/UI/fade";
 
     // The shadow texture is a blurred rounded square: 40 px of blur around the core, 56 px slices.
     private const float BlurPixels = 40f;
 
     public readonly Sprite img;
 
-    /// <param name="width">Width of the band, usually a little wider than the scroll area.</param>
-    /// <param name="height">Depth of the fade in world units.</param>
+    /// <param name="width">Width of the band, usually the width of the scroll area.</param>
+    /// <param name="height">Depth of the fade in world units; the band is opaque at its top edge (rotate it for a bottom edge).</param>
     public ScrollShadow(string name, float width, float height) : base(name)
     {
-        img = Add(new Sprite("Img", SPRITE)
-        {
-            Size = new Vector2(width, height),
-            SliceUnitsPerPixel = height * 0.5f / 56f,
-        });
+        img = Add(new Sprite("Img", FADE_SPRITE) { Size = new Vector2(width, height) });
         Awake();
     }
 

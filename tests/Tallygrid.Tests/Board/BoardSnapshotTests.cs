@@ -3,6 +3,7 @@ using Game = Tallygrid.Session.Game;
 using Tallygrid.Data;
 using Tallygrid.Progress;
 using Tallygrid.Puzzle;
+using Tallygrid.Session;
 using Tallygrid.UI;
 using Xunit;
 
@@ -20,8 +21,11 @@ public sealed class BoardSnapshotTests : IDisposable
 
     private TestApp Endless(int math, int pool, int cols, int rows, ulong seed = 1)
     {
-        var app = new TestApp(new PlayRequest(math, Game.MODE_ENDLESS, pool, cols, rows), seed);
+        // The board of the asked size under plain rules: the endless mode would draw its own pool and size.
+        var app = new TestApp(new PlayRequest(math, Game.MODE_ENDLESS, pool, cols, rows), seed, g => g.createModifier = _ => new MD_0());
         store = new SaveMan(new MemorySaveBackend(), null, "testsaveswords");
+        // A second store in the app is refused as its instance; the test puts it in place by hand.
+        SaveMan.ins = store;
         store.Init();
         return app;
     }

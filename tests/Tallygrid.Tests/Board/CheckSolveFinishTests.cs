@@ -41,6 +41,38 @@ public sealed class CheckSolveFinishTests
     }
 
     [Fact]
+    public void A_board_without_cells_is_never_solved()
+    {
+        using var app = TestApp.Start(Game.MATH_ADD, 2, 2);
+        app.FinishOpening();
+
+        app.game.modeData.size[0] = 0;
+        app.game.modeData.size[1] = 0;
+        app.board.Init();
+
+        Assert.Empty(app.board.nodes);
+        Assert.False(app.board.Check());
+    }
+
+    [Theory]
+    [InlineData(Dir.North)]
+    [InlineData(Dir.West)]
+    public void A_board_whose_box_list_is_shorter_than_its_size_is_not_solved(Dir dir)
+    {
+        using var app = TestApp.Start(Game.MATH_ADD, 2, 2);
+        app.FinishOpening();
+        float[] ones = [1, 1];
+        app.LoadLayout(new[,] { { 1, 1 }, { 1, 1 } }, ["#.", ".#"], ones, ones, ones, ones, answers: ["#.", ".#"]);
+        Assert.True(app.board.Check());
+
+        // As in the middle of a rebuild: every box present so far shows its highlight.
+        var list = app.board.boxes[(int)dir];
+        list.RemoveAt(list.Count - 1);
+
+        Assert.False(app.board.Check());
+    }
+
+    [Fact]
     public void The_board_is_unsolved_while_any_start_box_lacks_its_highlight()
     {
         // Every line but row 2 is satisfied: cell (2, 1) is on and should be off.

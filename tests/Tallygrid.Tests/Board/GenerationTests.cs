@@ -1,5 +1,6 @@
 using Tallygrid.Data;
 using Tallygrid.Puzzle;
+using Tallygrid.UI;
 using Tallygrid.Session;
 using Xunit;
 
@@ -304,6 +305,51 @@ public sealed class GenerationTests
         Assert.Equal(first, regenerated);
         // Five other seeds: at most one may happen to repeat a puzzle.
         Assert.True(others.Append(first).Distinct().Count() >= 5);
+    }
+
+    [Fact]
+    public void The_reported_binary_board_does_not_open_solved()
+    {
+        // Binary pool 0 on 3 x 3 with seed 255 used to open with every line satisfied.
+        using var app = TestApp.Start(Game.MATH_BINARY, 3, 3, pool: 0, seed: 255);
+        app.FinishOpening();
+
+        Assert.False(app.board.Check());
+        Assert.False(app.game.ended);
+        Assert.Contains(app.board.boxes[(int)Dir.North].Concat(app.board.boxes[(int)Dir.West]), b => !b.IsHighlighted);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    public void No_small_binary_board_opens_with_every_line_satisfied(int pool, bool startOn)
+    {
+        using var app = TestApp.Start(Game.MATH_BINARY, 3, 3, pool);
+        GameMan.ins!.player!.defNodeOn = startOn;
+        foreach (var (cols, rows) in new[] { (2, 2), (2, 3), (3, 2), (3, 3), (3, 4) })
+        {
+            for (ulong seed = 1; seed <= 300; seed++)
+            {
+                app.Regenerate(seed, cols, rows);
+                Assert.False(app.board.Check(), $"{cols}x{rows} seed {seed} opens solved");
+                Assert.All(app.board.nodes.SelectMany(r => r), n => Assert.Equal(startOn, n.isOn));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_board_that_every_draw_solves_keeps_its_last_draw()
+    {
+        // Only zeros: every line sums to zero whatever is on, so no draw can be unsolved.
+        using var app = TestApp.Start(Game.MATH_ADD, 3, 3);
+        app.game.modeData.numberPool = new NumberPool { numbers = [0] };
+
+        app.Regenerate(3, 2, 2);
+
+        Assert.True(app.board.Check());
+        Assert.All(app.board.nodes.SelectMany(r => r), n => Assert.Equal(0, n.value));
     }
 
     [Fact]

@@ -33,7 +33,8 @@ internal sealed class TestApp : IDisposable
     private readonly ManagerStatics statics = ManagerStatics.Capture();
     private readonly SoundMan soundMan;
 
-    public TestApp(PlayRequest play, ulong seed = 1, int windowW = 540, int windowH = 960)
+    /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules).</param>
+    public TestApp(PlayRequest play, ulong seed = 1, Action<Game>? beforeStart = null, int windowW = 540, int windowH = 960)
     {
         var config = new AppConfig { ContentRoot = ContentFixture.ContentRoot, Play = play, Seed = seed, InMemorySave = true };
         AppBoot.LoadContent(config);
@@ -43,6 +44,7 @@ internal sealed class TestApp : IDisposable
         stage.FitWindow(windowW, windowH);
         stage.Scenes.LoadScene("Game");
         game = (Game)stage.Scenes.Current!;
+        beforeStart?.Invoke(game);
         game.EnsureStarted();
     }
 
@@ -52,7 +54,7 @@ internal sealed class TestApp : IDisposable
 
     /// <summary>The same game in a window of <paramref name="windowW"/> x <paramref name="windowH"/> pixels.</summary>
     public static TestApp InWindow(int windowW, int windowH, int math, int cols, int rows, int pool = 0, ulong seed = 1) =>
-        new(new PlayRequest(math, Game.MODE_CASUAL, pool, cols, rows), seed, windowW, windowH);
+        new(new PlayRequest(math, Game.MODE_CASUAL, pool, cols, rows), seed, windowW: windowW, windowH: windowH);
 
     /// <summary>Window pixels per world unit.</summary>
     public float PixelsPerUnit => stage.Camera.PixelsPerUnit;

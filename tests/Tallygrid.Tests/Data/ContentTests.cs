@@ -1,4 +1,5 @@
 using Tallygrid.Data;
+using Tallygrid.Puzzle;
 using Tallygrid.Session;
 using Xunit;
 
@@ -10,19 +11,44 @@ public class ContentTests
     static readonly ModeDataList Modes = ContentFixture.Load<ModeDataList>("Data/ModeData");
 
     [Fact]
-    public void CampaignAnswers_SatisfyEveryLine()
+    public void CampaignAnswers_SatisfyEveryLine_AndAreTheOnlySolution()
     {
         var campaigns = ContentFixture.Load<CampaignDataList>("Data/CampaignData").campaigns!;
         Assert.NotEmpty(campaigns);
         foreach (CampaignData level in campaigns)
         {
             ModeData md = level.modeData!;
+            if (md.modeType == Game.MODE_HOWTO)
+                continue;
             Assert.Equal(Game.MODE_CUSTOM, md.modeType);
             var board = new FixedBoard(md.mathType, md.nodes!, md.boxes!, md.symbols);
             bool[][] answers = md.answers!.Select(a => a.bools!).ToArray();
-
             Assert.True(board.Solves(answers), $"campaign level {level.id + 1}: the answers do not satisfy the boxes");
-            Assert.Single(board.Solutions()); // hints and the solver point at the one solution
+
+            // Hints and the solver point at the stored answer, so it must be the only one.
+            var solver = LevelSolver.For(md);
+            Assert.True(solver.Count(2, out var only) == 1, $"campaign level {level.id + 1} has more than one solution");
+            for (int r = 0; r < answers.Length; r++)
+                for (int c = 0; c < answers[r].Length; c++)
+                    Assert.Equal(answers[r][c], only![r, c]);
+        }
+    }
+
+    /// <summary>The campaign opens with the addition introduction, introduces every math type and grows to the largest boards.</summary>
+    [Fact]
+    public void Campaign_TeachesEveryMathType_AndRampsUpToTheLargestBoards()
+    {
+        var levels = ContentFixture.Load<CampaignDataList>("Data/CampaignData").campaigns!.Select(c => c.modeData!).ToList();
+        Assert.True(levels.Count >= 60, $"{levels.Count} levels");
+        Assert.Equal((Game.MATH_ADD, Game.MODE_HOWTO), (levels[0].mathType, levels[0].modeType));
+        for (int math = 0; math < Game.MATH_COUNT; math++)
+        {
+            int intro = levels.FindIndex(l => l.mathType == math && l.modeType == Game.MODE_HOWTO);
+            int first = levels.FindIndex(l => l.mathType == math && l.modeType == Game.MODE_CUSTOM);
+            Assert.True(intro >= 0 && intro < first, $"math type {math}: its introduction comes before its first board");
+            var largest = Modes.mathList![math].sizes!.Select(s => s.size![0] * s.size[1]).Max();
+            int biggest = levels.Where(l => l.mathType == math && l.nodes != null).Max(l => l.nodes!.Length * l.nodes[0].ints!.Length);
+            Assert.True(biggest >= largest * 3 / 4, $"math type {math}: the largest board has {biggest} cells of {largest}");
         }
     }
 

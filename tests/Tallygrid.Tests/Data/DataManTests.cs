@@ -11,6 +11,9 @@ public sealed class DataManTests : IDisposable
 {
     readonly DataMan? savedIns = DataMan.ins;
 
+    // Each test loads content as a new application would.
+    public DataManTests() => ManagerRegistry.BeginApplication();
+
     public void Dispose() => DataMan.ins = savedIns;
 
     static Func<string, string?> Source(Dictionary<string, string> texts, List<string>? requested = null) => path =>

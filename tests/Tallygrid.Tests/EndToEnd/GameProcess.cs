@@ -55,6 +55,47 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>
+    /// Runs the game in the data folder <paramref name="dataDir"/> (kept afterwards) and kills it with
+    /// SIGKILL, without any chance to save, as soon as <paramref name="killWhen"/> holds.
+    /// </summary>
+    public static GameRun RunAndKill(IEnumerable<string> args, string dataDir, Func<bool> killWhen, TimeSpan? timeout = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = RepoPaths.Root,
+        };
+        foreach (var kv in DisplayServer.Environment)
+            psi.Environment[kv.Key] = kv.Value;
+        psi.ArgumentList.Add(RepoPaths.GameDll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
+        p.Start();
+        p.StandardInput.Close();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var limit = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(90));
+        while (!p.HasExited && !killWhen() && DateTime.UtcNow < limit)
+            Thread.Sleep(50);
+        bool killed = !p.HasExited;
+        if (killed)
+            p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        // Process.Kill sends SIGKILL on Linux.
+        return new GameRun(killed ? 137 : p.ExitCode, output.ToString(), error.ToString());
+    }
+
     private static GameRun Start(ProcessStartInfo psi, TimeSpan? timeout)
     {
         var output = new StringBuilder();

@@ -25,6 +25,9 @@ public sealed class AutomationScriptTests
             expect scene Game
             expect text @WinBanner Solved! Well done
             resize 800 600
+            wheel @List/Scroll -3
+            drag 200 300 0 -150 0.4
+            focus off
             quit
             """);
         var ops = script.Commands.Select(c => c.Op).ToArray();
@@ -32,7 +35,7 @@ public sealed class AutomationScriptTests
         {
             ScriptOp.Wait, ScriptOp.Tap, ScriptOp.Tap, ScriptOp.Press, ScriptOp.Press, ScriptOp.RightTap, ScriptOp.Key,
             ScriptOp.Type, ScriptOp.Console, ScriptOp.Shot, ScriptOp.ExpectActive, ScriptOp.ExpectInactive,
-            ScriptOp.ExpectScene, ScriptOp.ExpectText, ScriptOp.Resize, ScriptOp.Quit,
+            ScriptOp.ExpectScene, ScriptOp.ExpectText, ScriptOp.Resize, ScriptOp.Wheel, ScriptOp.Drag, ScriptOp.Focus, ScriptOp.Quit,
         }, ops);
         var c = script.Commands;
         Assert.Equal(1.5f, c[0].Seconds);
@@ -43,6 +46,10 @@ public sealed class AutomationScriptTests
         Assert.Equal("addcoin 500", c[8].Text);
         Assert.Equal("Solved! Well done", c[13].Text);
         Assert.Equal(3, c[1].Line);
+        Assert.Equal(("List/Scroll", -3f), (c[15].Target.Path, c[15].Seconds));
+        Assert.Equal((new Microsoft.Xna.Framework.Vector2(200, 300), new Microsoft.Xna.Framework.Vector2(0, -150), 0.4f),
+            (c[16].Target.Pixel, c[16].Offset, c[16].Seconds));
+        Assert.Equal("off", c[17].Text);
     }
 
     [Theory]
@@ -56,7 +63,11 @@ public sealed class AutomationScriptTests
     [InlineData("expect @Board visible", 1, "active or inactive")]
     [InlineData("expect text Board x", 1, "expect text takes @PATH")]
     [InlineData("quit now", 1, "quit takes nothing")]
+    [InlineData("focus lost", 1, "focus takes on or off")]
     [InlineData("tap @", 1, "a node path follows")]
+    [InlineData("wheel @List x", 1, "wheel takes a target and a number of notches")]
+    [InlineData("drag @List 0 up 1", 1, "DX and DY must be numbers")]
+    [InlineData("drag 1 2 3 4", 1, "a target is X Y")]
     public void A_malformed_line_is_refused_with_its_number(string text, int line, string reason)
     {
         var ex = Assert.Throws<ScriptException>(() => AutomationScript.Parse(text));

@@ -81,6 +81,7 @@ public sealed class PlayerTests : IDisposable
     private static (SaveMan Store, RecordingBackend Backend) NewStore(RecordingBackend? backend = null)
     {
         backend ??= new RecordingBackend();
+        ManagerRegistry.BeginApplication();
         var store = new SaveMan(backend, null, "testsaveswords");
         store.Init();
         return (store, backend);

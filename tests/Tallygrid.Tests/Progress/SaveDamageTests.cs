@@ -85,6 +85,71 @@ public sealed class SaveDamageTests : IDisposable
         Assert.Single(Directory.GetFiles(folder.Dir, "save.db.damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
     }
 
+    public static TheoryData<string, string[], bool> ForeignStores() => new()
+    {
+        // The keys written under another build's password, and whether the store is then set aside whole.
+        { "a store of another build", ["counter", "coin", "hint"], true },
+        { "only its counter", ["counter"], true },
+        { "two values of three", ["coin", "hint"], true },
+        { "one value of three", ["coin"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignStores))]
+    public void A_store_that_does_not_open_under_this_password_is_moved_aside_whole(string what, string[] foreignKeys, bool setAside)
+    {
+        const string other = "anotherbuildpw";
+        var plain = new Dictionary<string, byte[]>
+        {
+            ["counter"] = SaveValueCodec.Encode(12UL),
+            ["coin"] = SaveValueCodec.Encode(250),
+            ["hint"] = SaveValueCodec.Encode(4),
+        };
+        var save = folder.Open();
+        foreach (var (key, bytes) in plain)
+            folder.SetRawBlob(key, StoreFolder.Cipher.Seal(key, bytes));
+        save.Dispose();
+        var otherCipher = AesGcmSaveCipher.For(other);
+        foreach (var key in foreignKeys)
+            folder.SetRawBlob(key, otherCipher.Seal(key, plain[key]));
+        var before = File.ReadAllBytes(folder.DbPath);
+        DevLog.Clear();
+
+        save = folder.Open();
+        save.Init();
+
+        var moved = Directory.GetFiles(folder.Dir).Select(f => Path.GetFileName(f)!).Where(n => n.StartsWith("save.db.", StringComparison.Ordinal) && !n.EndsWith("-wal") && !n.EndsWith("-shm")).ToList();
+        Assert.True(moved.Count == (setAside ? 1 : 0), what);
+        if (!setAside)
+        {
+            Assert.Equal(12UL, save.counter);
+            Assert.Equal(4, save.Load("hint", 0));
+            Assert.Empty(save.Notices);
+            return;
+        }
+        string name = Assert.Single(moved);
+        Assert.Matches(@"^save\.db\.other-password-\d{8}-\d{6}$", name);
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder.Dir, name)));
+        Assert.Equal(0UL, save.counter);
+        Assert.Equal(0, save.Load("coin", 0));
+        string line = Assert.Single(StoreFolder.StoreLog());
+        Assert.Contains("password", line);
+        Assert.Contains(name, line);
+        Assert.Equal(SaveNoticeKind.SetAside, Assert.Single(save.Notices).Kind);
+        Assert.Single(folder.ErrorLines());
+        if (foreignKeys.Length < plain.Count)
+            return;
+
+        // Nothing was lost: the other build opens the moved copy with every value.
+        using var copy = new StoreFolder();
+        Directory.CreateDirectory(copy.Dir);
+        File.Copy(Path.Combine(folder.Dir, name), copy.DbPath);
+        var theirs = copy.OpenWith(other);
+        Assert.Equal(12UL, theirs.Load("counter", 0UL));
+        Assert.Equal(250, theirs.Load("coin", 0));
+        Assert.Empty(theirs.Notices);
+    }
+
     public static TheoryData<string, Func<StoreFolder, string>> Unopenable() => new()
     {
         {
@@ -116,6 +181,7 @@ public sealed class SaveDamageTests : IDisposable
         Assert.True(backend is MemorySaveBackend, what);
         string line = Assert.Single(StoreFolder.StoreLog());
         Assert.Contains("in memory", line);
+        ManagerRegistry.BeginApplication();
         var save = new SaveMan(backend, StoreFolder.Cipher, StoreFolder.Password);
         save.Init();
         save.counter = 2;

@@ -79,16 +79,19 @@ public sealed class SaveProcessTests
     }
 
     [Fact]
-    public void The_game_starts_on_a_damaged_store_with_a_fresh_one()
+    public void The_game_starts_on_a_damaged_store_with_a_fresh_one_and_says_so_once_in_a_release_build()
     {
         using var folder = new StoreFolder();
         Directory.CreateDirectory(folder.Dir);
         File.WriteAllText(folder.DbPath, "this is not a database, whatever its name says");
-        string script = GameProcess.WriteScript("damaged_store", "wait 0.5\nexpect scene Preloader\nquit\n");
+        string script = GameProcess.WriteScript("damaged_store",
+            "wait 0.5\nexpect scene Preloader\nexpect text @PopupWarning/Body/Tmp " + Tallygrid.Progress.SaveNotice.SET_ASIDE_TEXT + "\nquit\n");
 
-        var run = GameProcess.Run(new[] { "--data-dir", folder.Dir, "--script", script });
+        var run = GameProcess.Run(new[] { "--data-dir", folder.Dir, "--release", "Release", "--script", script });
         output.WriteLine(run.ToString());
         Assert.True(run.ExitCode == 0, run.ToString());
+        string line = Assert.Single(run.Error.Split('\n'), l => l.StartsWith("tallygrid: the save store", StringComparison.Ordinal));
+        Assert.Contains("damaged", line);
 
         var moved = Assert.Single(Directory.GetFiles(folder.Dir, "save.db.damaged-*"));
         Assert.Equal("this is not a database, whatever its name says", File.ReadAllText(moved));

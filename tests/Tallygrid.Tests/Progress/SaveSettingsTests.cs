@@ -25,10 +25,10 @@ public sealed class SaveSettingsTests
     [InlineData("developmentpw1", Build, true)]
     [InlineData("developmentpwé", Build, true)]
     [InlineData("development pw", Build, true)]
-    public void The_override_is_used_only_when_valid_and_no_password_is_ever_logged(string? overrideValue, string expected, bool logs)
+    public void In_a_Dev_build_the_override_is_used_only_when_valid_and_no_password_is_ever_logged(string? overrideValue, string expected, bool logs)
     {
         DevLog.Clear();
-        Assert.Equal(expected, SaveSettings.Resolve(overrideValue, Build));
+        Assert.Equal(expected, SaveSettings.Resolve(overrideValue, Build, allowOverride: true));
 
         var lines = DevLog.Lines.ToList();
         Assert.Equal(logs ? 1 : 0, lines.Count);
@@ -40,12 +40,25 @@ public sealed class SaveSettingsTests
         }
     }
 
+    [Fact]
+    public void Outside_Dev_builds_the_override_is_never_used()
+    {
+        DevLog.Clear();
+
+        Assert.Equal(Build, SaveSettings.Resolve("developmentpwd", Build, allowOverride: false));
+
+        string line = Assert.Single(DevLog.Lines);
+        Assert.Contains("Dev builds only", line);
+        Assert.DoesNotContain("developmentpwd", line);
+        Assert.Equal(SaveSettings.BuildPassword(), SaveSettings.For(devBuild: false));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("tooshort")]
     public void A_build_without_a_valid_password_refuses_to_start(string? buildValue)
     {
-        var ex = Assert.Throws<InvalidOperationException>(() => SaveSettings.Resolve("developmentpwd", buildValue));
+        var ex = Assert.Throws<InvalidOperationException>(() => SaveSettings.Resolve("developmentpwd", buildValue, allowOverride: true));
         Assert.Contains("TallygridSavePassword", ex.Message);
     }
 }

@@ -4,7 +4,10 @@ using Xunit;
 
 namespace Tallygrid.Tests.Progress;
 
-/// <summary>A save edited by hand is never believed: the altered value counts as missing and gets its default.</summary>
+/// <summary>
+/// A save edited by hand is never believed, and never overwritten: the altered value reads as its
+/// default and stays as it is on disk.
+/// </summary>
 [Collection("Statics")]
 public sealed class SaveTamperTests : IDisposable
 {
@@ -13,9 +16,10 @@ public sealed class SaveTamperTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void A_flipped_byte_in_a_stored_value_is_logged_and_replaced_by_the_default()
+    public void A_flipped_byte_in_a_stored_value_is_logged_read_as_the_default_and_left_on_disk()
     {
         var save = folder.Open();
+        save.Init();
         save.Save("coin", 250);
         save.Dispose();
         var blob = folder.RawBlob("coin");
@@ -26,7 +30,8 @@ public sealed class SaveTamperTests : IDisposable
         Assert.Equal(7, save.Load("coin", 7));
         Assert.Contains(StoreFolder.StoreLog(), l => l.Contains("\"coin\"", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
         save = folder.Reopen(save);
-        Assert.Equal(7, save.Load("coin", 99));
+        Assert.Equal(99, save.Load("coin", 99));
+        Assert.Equal(blob, folder.RawBlob("coin"));
     }
 
     [Fact]

@@ -26,13 +26,25 @@ public sealed class StoreFolder : IDisposable
 
     public static AesGcmSaveCipher Cipher => AesGcmSaveCipher.For(Password);
 
-    public SaveMan Open(TimeSpan? busyTimeout = null)
+    /// <summary>Every line the stores opened here wrote for standard error.</summary>
+    public readonly StringWriter Errors = new();
+
+    public SaveMan Open(TimeSpan? openTimeout = null) => OpenWith(Password, openTimeout);
+
+    /// <summary>Opens the store the way a build with <paramref name="password"/> would.</summary>
+    public SaveMan OpenWith(string password, TimeSpan? openTimeout = null)
     {
-        var backend = SqliteSaveBackend.Open(Dir, busyTimeout ?? SqliteSaveBackend.DefaultBusyTimeout);
-        var save = new SaveMan(backend, Cipher, Password);
+        var cipher = AesGcmSaveCipher.For(password);
+        var backend = SqliteSaveBackend.Open(Dir, openTimeout ?? SqliteSaveBackend.DefaultBusyTimeout, cipher);
+        // Each opening is the next start of the game: a new application with its own store.
+        ManagerRegistry.BeginApplication();
+        var save = new SaveMan(backend, cipher, password, Errors);
         opened.Add(save);
         return save;
     }
+
+    /// <summary>The lines written for standard error so far.</summary>
+    public List<string> ErrorLines() => Errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
 
     /// <summary>Closes <paramref name="save"/> and opens the file again, as the next start of the game would.</summary>
     public SaveMan Reopen(SaveMan save)

@@ -123,15 +123,18 @@ public sealed class FirstScreensTests
     }
 
     [Fact]
-    public void The_development_menu_lists_every_other_screen_and_opens_the_one_tapped()
+    public void The_development_menu_lists_every_other_screen_but_the_game_and_opens_the_one_tapped()
     {
         using var t = new ScreenApp(Host.Steam);
+        t.stage.Scenes.LoadScene(DevMenu.SCENE_NAME);
         t.Step();
         var menu = Assert.IsType<DevMenu>(t.Current);
 
         var listed = menu.screens.Children.OfType<Button>().Select(b => b.Name).ToList();
-        var others = t.stage.Scenes.Names.Where(n => n != "MainMenu").Select(n => "Btn_" + n).ToList();
+        var others = t.stage.Scenes.Names.Where(n => n is not DevMenu.SCENE_NAME and not "Game").Select(n => "Btn_" + n).ToList();
         Assert.Equal(others, listed);
+        // The Game screen needs a chosen game: only the quick-play tiles open it.
+        Assert.DoesNotContain("Btn_Game", listed);
 
         t.Tap(menu.screens.Find("Btn_WebStart")!);
         t.Step();
@@ -144,6 +147,7 @@ public sealed class FirstScreensTests
     public void A_quick_play_tile_opens_a_generated_casual_board_of_its_math_type(int math)
     {
         using var t = new ScreenApp(Host.Steam);
+        t.stage.Scenes.LoadScene(DevMenu.SCENE_NAME);
         t.Step();
         var menu = Assert.IsType<DevMenu>(t.Current);
         GameMan.ins!.campaignLevel = 3;

@@ -1,7 +1,10 @@
 using Microsoft.Xna.Framework;
+using Tallygrid.Data;
 using Tallygrid.Engine;
+using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
+using Tallygrid.Tests.Data;
 using Tallygrid.UI;
 using Xunit;
 
@@ -165,17 +168,26 @@ public sealed class SceneFrameworkTests : IDisposable
         var game = GameMan.ins;
         var sound = SoundMan.ins;
         var objects = ObjectMan.ins;
+        var save = SaveMan.ins;
+        var data = DataMan.ins;
         int overlayParts = t.stage.Overlay.Children.Count;
 
         var second = new AppMan(t.stage, new AppConfig());
         _ = new GameMan();
         _ = new SoundMan();
         _ = new ObjectMan();
+        using var secondStore = new SaveMan(new MemorySaveBackend(), null, "x");
+        var secondContent = new DataMan(DataMan.FolderSource(ContentFixture.ContentRoot));
+        secondContent.Init();
 
         Assert.Same(app, AppMan.ins);
         Assert.Same(game, GameMan.ins);
         Assert.Same(sound, SoundMan.ins);
         Assert.Same(objects, ObjectMan.ins);
+        Assert.NotNull(save);
+        Assert.Same(save, SaveMan.ins);
+        Assert.NotNull(data);
+        Assert.Same(data, DataMan.ins);
         // The refused manager built nothing on the overlay.
         Assert.Null(second.cover);
         Assert.Equal(overlayParts, t.stage.Overlay.Children.Count);

@@ -26,7 +26,7 @@ internal sealed class ScreenApp : IDisposable
     private readonly SoundMan soundMan;
 
     public ScreenApp(AppMan.Host channel = AppMan.Host.Steam, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Release,
-        PlayRequest? play = null, bool start = true, Action<AppMan>? beforeStart = null)
+        PlayRequest? play = null, bool start = true, Action<AppMan>? beforeStart = null, string? scene = null)
     {
         var config = new AppConfig
         {
@@ -35,6 +35,7 @@ internal sealed class ScreenApp : IDisposable
             Channel = channel,
             Release = release,
             Play = play,
+            Scene = scene,
             Seed = 1,
         };
         AppBoot.LoadContent(config);
@@ -42,6 +43,8 @@ internal sealed class ScreenApp : IDisposable
         app = AppMan.ins!;
         soundMan = SoundMan.ins!;
         soundMan.Played += Record;
+        // The shared toast of the overlay, as the window has it.
+        stage.Overlay.Add(new Tallygrid.UI.PopupWarning());
         beforeStart?.Invoke(app);
         if (start)
             app.Start();
@@ -67,6 +70,30 @@ internal sealed class ScreenApp : IDisposable
     }
 
     public void Tap(Entity e) => stage.Tap(e.WorldPosition, Dt);
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void PressKey(Microsoft.Xna.Framework.Input.Keys key)
+    {
+        stage.Input.SetKey(key, true);
+        Step();
+        stage.Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Registers a plain screen under <paramref name="name"/>, standing in for one another part builds.</summary>
+    public void AddStubScreen(string name) => stage.Scenes.Register(name, () => new StubScreen(name));
+
+    /// <summary>Steps until the current screen is a <typeparamref name="T"/> that has opened; fails after 4 s.</summary>
+    public T RunUntilOpen<T>() where T : Scene
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            if (Current is T { isActive: true } s)
+                return s;
+            Step();
+        }
+        throw new Xunit.Sdk.XunitException("no open " + typeof(T).Name + "; the screen is " + SceneName);
+    }
 
     public List<double> Played(string clip) => sounds.Where(s => s.Clip == clip).Select(s => s.Time).ToList();
 

@@ -56,11 +56,11 @@ public sealed class StartUpWindowTests
     }
 
     [Fact]
-    public void A_dev_run_of_the_desktop_edition_opens_the_menu_with_the_frame_rate_display_and_plays_from_it()
+    public void A_dev_run_of_the_desktop_edition_opens_the_menu_with_the_frame_rate_display_and_the_console_opens_the_development_menu()
     {
         string menu = Shot("startup_dev_menu");
 
-        var run = Run("startup_dev", $"wait 0.8\nexpect scene MainMenu\nshot {menu}\ntap @Content/QuickPlay/Play_0\nwait 0.5\nexpect scene Game\nquit\n",
+        var run = Run("startup_dev", $"wait 0.8\nexpect scene MainMenu\nexpect @FPSCounter active\nshot {menu}\nconsole devmenu\nwait 0.3\nexpect scene DevMenu\ntap @Content/QuickPlay/Play_0\nwait 0.5\nexpect scene Game\nquit\n",
             "--channel", "Steam", "--release", "Dev");
 
         Assert.True(run.ExitCode == 0, run.ToString());

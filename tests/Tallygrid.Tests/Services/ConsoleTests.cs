@@ -57,7 +57,6 @@ public sealed class ConsoleTests : IDisposable
     [InlineData("solve", 0, 0, "Console - solve needs a running game.")]
     [InlineData("solvefromtop", 0, 0, "Console - solvefromtop needs a running game.")]
     [InlineData("gameover", 0, 0, "Console - gameover needs a running game.")]
-    [InlineData("showrewarded", 0, 0, "Console - showrewarded: missing the advertising manager.")]
     public void A_command_changes_the_profile_or_says_why_not(string line, int coinDelta, int hintDelta, string reply)
     {
         int coin = app.Player.coin, hint = app.Player.hint;
@@ -117,6 +116,32 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
+    public void The_last_minute_of_the_calendar_then_a_game_over_crashes_nothing_and_a_real_time_starts_a_new_day()
+    {
+        var now = new DateTime(2025, 6, 1, 12, 0, 0);
+        AppClock.Now = () => now;
+        var game = OpenGame();
+        // The remote configuration's own server time has arrived before the console's.
+        app.Settle();
+        Run("fakeservertime 9999 12 31 23 59");
+        Assert.Equal(new DateTime(9999, 12, 31, 23, 59, 0), app.App.today);
+
+        // Five minutes on, the server's clock has run past the last date there is.
+        now += TimeSpan.FromMinutes(5);
+        Assert.Empty(Run("gameover"));
+        app.Stage.Run(1.1f);
+
+        Assert.True(game.ended && game.panelGameOver.IsShown);
+        Assert.Equal(new DateTime(9999, 12, 31, 23, 59, 0), app.App.today);
+        // A "today" later than the server's now is stale: the next real time starts a new day.
+        app.Player.coinToday = 40;
+        app.App.SetStartServerDateTime(new DateTime(2025, 6, 1, 12, 10, 0));
+        Assert.Equal(0, app.Player.coinToday);
+        Assert.Equal(new DateTime(2025, 6, 1, 12, 10, 0), app.App.today);
+        Assert.Equal(app.App.today.Ticks, SaveMan.ins!.Load(AppMan.TODAY, 0L));
+    }
+
+    [Fact]
     public void Autosolvefromtop_sets_the_switch_for_later_games()
     {
         Assert.False(GameMan.ins!.autoSolveFromTop);
@@ -165,12 +190,25 @@ public sealed class ConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Devmenu_leaves_the_open_screen_for_the_development_menu()
+    {
+        OpenGame();
+        app.Console.ToggleOpen();
+
+        Assert.Empty(Run("devmenu"));
+
+        Assert.False(app.Console.isOpen);
+        app.Stage.Run(0.1f);
+        Assert.Equal(Tallygrid.App.DevMenu.SCENE_NAME, app.Stage.Scenes.CurrentName);
+    }
+
+    [Fact]
     public void Fancyad_sets_the_showcase_game_and_opens_it_a_second_later()
     {
         var first = OpenGame();
         var lines = Run("fancyad");
 
-        Assert.Equal(new[] { "Console - fancyad: missing the showcase mode's own rules; its board plays as a plain game." }, lines);
+        Assert.Empty(lines);
         var md = GameMan.ins!.modeData!;
         Assert.Equal((Game.MATH_ADD, Game.MODE_FANCYAD, 0, 0), (md.mathType, md.modeType, md.poolIdx, md.sizeIdx));
         Assert.Equal(new[] { 1, 2, 3, 4 }, md.numberPool!.numbers);
@@ -181,7 +219,10 @@ public sealed class ConsoleTests : IDisposable
         app.Stage.Run(0.2f);
 
         Assert.NotSame(first, GameMan.ins.game);
-        Assert.Equal(Game.MODE_FANCYAD, GameMan.ins.game!.modeData.modeType);
+        // The showcase's rules run it and present it as an introduction game from then on.
+        var showcase = Assert.IsType<Game>(GameMan.ins.game);
+        Assert.IsType<MD_99>(showcase.mod);
+        Assert.Equal(Game.MODE_HOWTO, showcase.modeData.modeType);
     }
 
     [Fact]

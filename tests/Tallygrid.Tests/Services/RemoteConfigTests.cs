@@ -169,6 +169,46 @@ public sealed class RemoteConfigTests
     }
 
     [Theory]
+    [InlineData(LocalRemoteConfig.MAX_FILE_BYTES, true)]
+    [InlineData(LocalRemoteConfig.MAX_FILE_BYTES + 1, false)]
+    [InlineData(1L << 30, false)]
+    public void A_file_over_one_megabyte_is_refused_with_one_line_and_the_fetch_fails(long size, bool read)
+    {
+        using var app = new ServiceApp(AppMan.ReleaseStatus.Beta, prepare: dir =>
+        {
+            string path = Path.Combine(dir, LocalRemoteConfig.FILE_NAME);
+            if (read)
+            {
+                // A valid object padded to the exact size.
+                const string head = "{\"pad\":\"", tail = "\"}";
+                File.WriteAllText(path, head + new string('a', (int)size - head.Length - tail.Length) + tail);
+            }
+            else
+            {
+                // Sparse: the size is there without the bytes.
+                using var f = File.Create(path);
+                f.SetLength(size);
+            }
+            Assert.Equal(size, new FileInfo(path).Length);
+        });
+        app.StartFirebase();
+
+        var lines = FirebaseLines(app);
+        var info = app.Firebase.RemoteConfig.Info;
+        if (read)
+        {
+            Assert.Equal("Firebase: Fetch completed successfully!", lines[1]);
+            Assert.Equal(LastFetchStatus.Success, info.Status);
+            return;
+        }
+        Assert.Equal("Firebase: Fetch encountered an error.", lines[1]);
+        Assert.StartsWith("Firebase: remote-config.json is over the 1 MB limit", Assert.Single(lines, l => l.Contains("limit", StringComparison.Ordinal)));
+        Assert.Equal("Firebase: Fetch failed for unknown reason", lines[3]);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (info.Status, info.Reason));
+        Assert.Equal(50, app.Data.appData.coinToHint);
+    }
+
+    [Theory]
     [InlineData(LastFetchStatus.Pending, FetchFailureReason.Invalid, "Firebase: Latest Fetch call still pending")]
     [InlineData(LastFetchStatus.Failure, FetchFailureReason.Throttled, "Firebase: Fetch throttled until 03/01/2025 13:00:00")]
     [InlineData(LastFetchStatus.Failure, FetchFailureReason.Error, "Firebase: Fetch failed for unknown reason")]

@@ -24,7 +24,7 @@ internal sealed class ServiceApp : IDisposable
     public readonly AppMan App;
 
     public ServiceApp(AppMan.ReleaseStatus status = AppMan.ReleaseStatus.Dev, bool firebase = true, bool analytics = true,
-        string? remoteConfig = null, Action<string>? prepare = null)
+        string? remoteConfig = null, Action<string>? prepare = null, AppMan.Host? channel = null, IGamesService? games = null)
     {
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
@@ -37,7 +37,8 @@ internal sealed class ServiceApp : IDisposable
             InMemorySave = true,
             DataDir = DataDir,
             Release = status,
-            Channel = firebase ? AppMan.Host.GooglePlay : AppMan.Host.Steam,
+            Channel = channel ?? (firebase ? AppMan.Host.GooglePlay : AppMan.Host.Steam),
+            GamesService = games,
             // A board on the command line: the Game screen opens first.
             Play = new PlayRequest(0, 0, 0, 3, 3),
             Seed = 5,
@@ -54,6 +55,25 @@ internal sealed class ServiceApp : IDisposable
     public FirebaseMan Firebase => FirebaseMan.ins!;
     public Player Player => GameMan.ins!.player!;
     public DataMan Data => DataMan.ins!;
+    public GPGMan Gpg => GPGMan.ins!;
+    public AdMan Ads => AdMan.ins!;
+
+    /// <summary>The local games service's folder of this application (when no other service was given).</summary>
+    public string CloudDir => Path.Combine(DataDir, "cloud");
+
+    public void Run(float seconds) => Stage.Run(seconds, 0.01f);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds (at most <paramref name="limit"/> s of real time), for file work off the main thread.</summary>
+    public void RunUntil(Func<bool> done, float limit = 10f)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && sw.Elapsed.TotalSeconds < limit)
+        {
+            Stage.Step(0.01f);
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), "timed out waiting");
+    }
 
     public string AnalyticsFile => Path.Combine(DataDir, LocalAnalytics.FILE_NAME);
 

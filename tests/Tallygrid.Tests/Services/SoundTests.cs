@@ -31,6 +31,7 @@ public sealed class SoundTests : IDisposable
             Touch(Path.Combine(root, "Sounds", name + (name == "music" ? ".ogg" : ".wav")));
         Touch(Path.Combine(root, "Voices", "howto_add_0.ogg"));
         Touch(Path.Combine(root, "Voices", "howto_add_1.wav"));
+        ManagerRegistry.BeginApplication();
         save = new SaveMan(new MemorySaveBackend(), null, "x");
         save.Init();
     }

@@ -131,11 +131,11 @@ public sealed class GameStartTests
     [Theory]
     [InlineData(Game.MODE_CASUAL, typeof(MD_0), true)]
     [InlineData(Game.MODE_EXPERT, typeof(MD_1), true)]
-    [InlineData(Game.MODE_TIMED, typeof(MD_0), false)]
-    [InlineData(Game.MODE_ENDLESS, typeof(MD_0), false)]
-    [InlineData(Game.MODE_HOWTO, typeof(MD_0), false)]
-    [InlineData(Game.MODE_CUSTOM, typeof(MD_0), false)]
-    [InlineData(Game.MODE_FANCYAD, typeof(MD_0), false)]
+    [InlineData(Game.MODE_TIMED, typeof(MD_2), true)]
+    [InlineData(Game.MODE_ENDLESS, typeof(MD_3), true)]
+    [InlineData(Game.MODE_HOWTO, typeof(MD_4), true)]
+    [InlineData(Game.MODE_CUSTOM, typeof(MD_5), true)]
+    [InlineData(Game.MODE_FANCYAD, typeof(MD_99), true)]
     public void Every_known_mode_has_rules_and_those_not_written_yet_borrow_the_casual_ones(int mode, Type type, bool ownRules)
     {
         var lines = new List<string>();
@@ -152,7 +152,8 @@ public sealed class GameStartTests
         }
 
         Assert.IsType(type, rules);
-        Assert.Equal(ownRules, ((MD_0)rules).keepsScore);
+        if (rules is MD_0 casual)
+            Assert.Equal(ownRules, casual.keepsScore);
         Assert.Equal(ownRules ? 0 : 1, lines.Count(l => l.Contains("has no rules of its own yet", StringComparison.Ordinal)));
     }
 

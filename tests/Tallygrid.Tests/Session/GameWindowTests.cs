@@ -1,4 +1,5 @@
 using System.Text;
+using Tallygrid.Engine;
 using Game = Tallygrid.Session.Game;
 using Tallygrid.App;
 using Tallygrid.Screens;
@@ -33,10 +34,14 @@ public sealed class GameWindowTests
     }
 
     /// <summary>The cells that differ from the solution of the first puzzle the game makes with these settings.</summary>
-    private static List<string> CellsToTap(PlayRequest play, ulong seed)
+    internal static List<string> CellsToTap(PlayRequest play, ulong seed) =>
+        FirstGame(play, seed, game => game.board.GetWrongNodes().Select(n => n.Name).ToList());
+
+    /// <summary>Reads the first Game screen a fresh game process would open with these settings, built here without a window.</summary>
+    internal static T FirstGame<T>(PlayRequest play, ulong seed, Func<Game, T> read)
     {
         var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = play, Seed = seed, InMemorySave = true };
-        var saved = (AppMan.ins, Tallygrid.Data.DataMan.ins, GameMan.ins);
+        var statics = ManagerStatics.Capture();
         try
         {
             AppBoot.LoadContent(config);
@@ -45,11 +50,12 @@ public sealed class GameWindowTests
             stage.Scenes.LoadScene("Game");
             var game = (Game)stage.Scenes.Current!;
             game.EnsureStarted();
-            return game.board.GetWrongNodes().Select(n => n.Name).ToList();
+            return read(game);
         }
         finally
         {
-            (AppMan.ins, Tallygrid.Data.DataMan.ins, GameMan.ins) = saved;
+            Stage.Current?.Tweens.KillAll();
+            statics.Restore();
         }
     }
 

@@ -43,6 +43,29 @@ public sealed class LeavingTests
         Assert.Equal("MainMenu", app.SceneName);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_screen_without_a_chosen_game_refuses_to_play_and_opens_the_main_menu(bool emptyRecord)
+    {
+        using var app = new SessionApp();
+        app.FinishOpening();
+        // Home clears the choice; an empty record has no board size.
+        GameMan.ins!.modeData = emptyRecord ? new Tallygrid.Data.ModeData() : null;
+        Tallygrid.Services.DevLog.Clear();
+
+        app.game.OpenScene("Game", Cover.DEFAULT_DURATION);
+        app.RunUntilScene("Game");
+        var refused = app.game;
+        app.RunUntilScene("MainMenu");
+
+        Assert.Equal("MainMenu", app.SceneName);
+        Assert.Empty(refused.board.nodes);
+        Assert.False(refused.ended);
+        Assert.Empty(app.Events(Tallygrid.Session.PanelGameOver.EVENT_GAME_FINISH));
+        Assert.Single(Tallygrid.Services.DevLog.Lines, l => l.Contains("there is no game to play", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_the_confirmation_home_surrenders_at_once()
     {
@@ -126,7 +149,7 @@ public sealed class LeavingTests
     }
 
     [Fact]
-    public void After_a_win_back_opens_the_main_menu_for_now_next_a_new_game_and_home_the_main_menu()
+    public void After_a_win_next_opens_a_new_game_and_back_the_mode_selection_at_the_last_choice()
     {
         using var app = new SessionApp();
         app.FinishOpening();
@@ -142,10 +165,13 @@ public sealed class LeavingTests
         app.game.End(true);
         app.Run(1f);
         app.Tap(app.game.panelGameOver.btnBack);
-        // Mode selection does not exist yet: back lands on the development menu, and asks it to reopen the choice.
         Assert.True(GameMan.ins!.autoSelectMode);
-        app.RunUntilScene("MainMenu");
-        Assert.Equal("MainMenu", app.SceneName);
+        app.RunUntilScene("SelectMode");
+        Assert.Equal("SelectMode", app.SceneName);
+        app.Run(0.1f);
+        var select = (Tallygrid.Screens.SelectMode)app.stage.Scenes.Current!;
+        Assert.Equal(Tallygrid.Screens.SelectMode.PANEL_SIZE, select.curPanelIdx);
+        Assert.Equal((Game.MATH_ADD, Game.MODE_CASUAL, 0), (select.modeData.mathType, select.modeData.modeType, select.modeData.poolIdx));
     }
 
     [Fact]

@@ -91,8 +91,6 @@ public sealed class RulesTests
     [Theory]
     [InlineData(Game.MODE_CASUAL, true)]
     [InlineData(Game.MODE_EXPERT, true)]
-    // Borrowed casual rules leave the timed key (a best time) alone.
-    [InlineData(Game.MODE_TIMED, false)]
     public void A_win_adds_one_to_the_wins_of_exactly_its_own_key(int mode, bool counted)
     {
         // 5 x 5 is the third size of addition.
@@ -125,7 +123,9 @@ public sealed class RulesTests
     [InlineData(Game.MODE_CASUAL, Game.MATH_ADD, true, -1)]
     public void Wins_that_unlock_division_are_counted_per_math_type(int mode, int math, bool ownsDivision, int counted)
     {
-        using var app = new SessionApp(mode: mode, math: math);
+        // A custom game carries its board: the first campaign board of that math type.
+        using var app = new SessionApp(mode: mode, math: math,
+            beforeLoad: gm => gm.modeData = mode == Game.MODE_CUSTOM ? SessionApp.CampaignBoard(math) : gm.modeData);
         if (ownsDivision)
             app.player.AddMath(Game.MATH_DIVIDE);
 

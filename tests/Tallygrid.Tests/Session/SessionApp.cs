@@ -27,25 +27,41 @@ internal sealed class SessionApp : IDisposable
     /// <summary>A box target no line ever reaches, so a layout never wins by accident.</summary>
     public const float Unreached = 999f;
 
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "tallygrid-session-" + Guid.NewGuid().ToString("N"));
+    public readonly string DataDir;
     public readonly Stage stage;
     public readonly List<(string Clip, double Time)> sounds = new();
 
     private readonly ManagerStatics statics = ManagerStatics.Capture();
     private readonly SoundMan soundMan;
 
+    /// <summary>The data folder was handed in: it outlives this application, for the next run to find.</summary>
+    private readonly bool keepData;
+
     /// <param name="beforeStart">Runs on the new Game screen before it starts (a test's own rules, content tweaks).</param>
+    /// <param name="prepareData">Fills the data folder before the start; the save store is then the file in it, not memory.</param>
+    /// <param name="scene">The screen to open instead of the Game screen (the game is then only prepared).</param>
+    /// <param name="dataDir">
+    /// A data folder whose save store is a real file, kept after this run: a second application on the
+    /// same folder is the game started again. Without it the store lives in memory.
+    /// </param>
+    /// <param name="beforeLoad">Runs before the first screen loads (the game to play, a campaign level, the profile).</param>
+    /// <param name="beforeGame">Runs once the application is built, before the Game screen exists (content tweaks the rules read at Init).</param>
     public SessionApp(int mode = Game.MODE_CASUAL, int math = Game.MATH_ADD, int pool = 0, int cols = 3, int rows = 3,
-        ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null)
+        ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null,
+        Action<string>? prepareData = null, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Dev, string scene = "Game",
+        string? dataDir = null, Action<SessionApp>? beforeGame = null, Action<GameMan>? beforeLoad = null)
     {
+        keepData = dataDir != null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallygrid-session-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepareData?.Invoke(DataDir);
         var config = new AppConfig
         {
             ContentRoot = ContentFixture.ContentRoot,
-            InMemorySave = true,
+            InMemorySave = prepareData == null && !keepData,
             DataDir = DataDir,
             Channel = channel,
-            Release = AppMan.ReleaseStatus.Dev,
+            Release = release,
             Play = new PlayRequest(math, mode, pool, cols, rows),
             Seed = seed,
         };
@@ -54,11 +70,53 @@ internal sealed class SessionApp : IDisposable
         soundMan = SoundMan.ins!;
         soundMan.Played += Record;
         stage.FitWindow(540, 960);
+        beforeGame?.Invoke(this);
+        beforeLoad?.Invoke(GameMan.ins!);
+        if (scene != "Game")
+        {
+            Open(scene);
+            return;
+        }
         stage.Scenes.LoadScene("Game");
         var game = (Game)stage.Scenes.Current!;
         beforeStart?.Invoke(game);
         game.EnsureStarted();
     }
+
+    /// <summary>Loads the screen <paramref name="scene"/> now and starts it (it opens at once).</summary>
+    public T Open<T>(string scene) where T : Scene
+    {
+        Open(scene);
+        return (T)stage.Scenes.Current!;
+    }
+
+    public void Open(string scene)
+    {
+        stage.Scenes.LoadScene(scene);
+        ((Scene)stage.Scenes.Current!).EnsureStarted();
+    }
+
+    /// <summary>
+    /// A copy of the game record of the first campaign board of <paramref name="math"/>, as a custom game
+    /// outside the campaign (the content must be loaded).
+    /// </summary>
+    public static ModeData CampaignBoard(int math, bool isCampaign = false)
+    {
+        var src = DataMan.ins!.campaignDataList.campaigns!.Select(c => c.modeData!).First(m => m.mathType == math && m.modeType == Game.MODE_CUSTOM);
+        return new ModeData
+        {
+            mathType = src.mathType,
+            modeType = src.modeType,
+            nodes = src.nodes,
+            boxes = src.boxes,
+            symbols = src.symbols,
+            answers = src.answers,
+            isCampaign = isCampaign,
+        };
+    }
+
+    /// <summary>The current screen, whatever it is.</summary>
+    public Scene Screen => (Scene)stage.Scenes.Current!;
 
     /// <summary>The current Game screen (a re-roll or next replaces it).</summary>
     public Game game => (Game)stage.Scenes.Current!;
@@ -75,10 +133,20 @@ internal sealed class SessionApp : IDisposable
         stage.Tweens.KillAll();
         Tallygrid.UI.Console.ins?.CloseFile();
         AppClock.Reset();
+        if (!ReferenceEquals(SaveMan.ins, statics.Save))
+            SaveMan.ins?.Dispose();
         statics.Restore();
+        if (keepData)
+            return;
+        DeleteData(DataDir);
+    }
+
+    /// <summary>Removes a data folder handed to several runs.</summary>
+    public static void DeleteData(string dir)
+    {
         try
         {
-            Directory.Delete(DataDir, true);
+            Directory.Delete(dir, true);
         }
         catch (IOException)
         {

@@ -1,5 +1,4 @@
-
-namespace Tallygrid.Services;
+namespace Tallygrid;
 
 /// <summary>
 /// The single-instance rule of the managers. Within one application each manager class has one
@@ -11,21 +10,23 @@ public static class ManagerRegistry
 {
     private static readonly Dictionary<Type, object> claimed = new();
 
+    /// <summary>Where a refusal is written: the log, once the boot sequence has wired it (this sits below it).</summary>
+    public static Action<string>? log;
+
     /// <summary>Forgets the managers of the previous application.</summary>
     public static void BeginApplication() => claimed.Clear();
 
     /// <summary>
     /// Makes <paramref name="candidate"/> the instance in <paramref name="slot"/> unless the slot already
     /// holds this application's instance of the class. Returns whether the candidate is now the instance.
+    /// A candidate already in the slot becomes this application's instance.
     /// </summary>
     public static bool Claim<T>(ref T? slot, T candidate) where T : class
     {
         ArgumentNullException.ThrowIfNull(candidate);
-        if (ReferenceEquals(slot, candidate))
-            return true;
-        if (slot != null && claimed.TryGetValue(typeof(T), out var owner) && ReferenceEquals(owner, slot))
+        if (!ReferenceEquals(slot, candidate) && slot != null && claimed.TryGetValue(typeof(T), out var owner) && ReferenceEquals(owner, slot))
         {
-            DevLog.Log(typeof(T).Name + ": there is already one; the new instance is refused");
+            log?.Invoke(typeof(T).Name + ": there is already one; the new instance is refused");
             return false;
         }
         slot = candidate;

@@ -1,0 +1,271 @@
+using Microsoft.Xna.Framework.Input;
+using Tallygrid.Data;
+using Tallygrid.Screens;
+using Tallygrid.UI;
+using Xunit;
+using Host = Tallygrid.UI.AppMan.Host;
+using Release = Tallygrid.UI.AppMan.ReleaseStatus;
+
+namespace Tallygrid.Tests.Screens;
+
+/// <summary>The main menu: the first run's hand-over, the play lock, the buttons per channel, the checks and the back key.</summary>
+[Collection("Statics")]
+public sealed class MainMenuTests
+{
+    private static ScreenApp Menu(Host channel = Host.Steam, Release release = Release.Release, params string[] stubs)
+    {
+        var t = new ScreenApp(channel, release, scene: MainMenu.SCENE_NAME);
+        foreach (var s in stubs)
+            t.AddStubScreen(s);
+        return t;
+    }
+
+    [Fact]
+    public void A_new_player_goes_straight_to_the_first_campaign_level_and_never_sees_the_menu()
+    {
+        using var t = Menu(stubs: "Campaign");
+        var player = GameMan.ins!.player!;
+        Assert.True(player.firstTime);
+        t.Step();
+        var menu = Assert.IsType<MainMenu>(t.Current);
+
+        t.Run(0.38f);
+        Assert.False(menu.isActive);
+        Assert.True(t.app.cover!.Active);
+        Assert.Equal(0f, menu.panelPlay.Alpha);
+
+        t.Run(0.05f);
+        Assert.Equal("Campaign", t.SceneName);
+        Assert.False(player.firstTime);
+        Assert.Equal(1, GameMan.ins.campaignLevel);
+    }
+
+    [Fact]
+    public void Until_the_build_has_a_campaign_a_first_run_shows_the_menu_with_play_open()
+    {
+        using var t = Menu();
+        var menu = t.RunUntilOpen<MainMenu>();
+
+        Assert.False(menu.handingOver);
+        Assert.False(menu.btnPlay.isLocked);
+        Assert.False(menu.btnCampaign.Active);
+        t.Tap(menu.btnPlay);
+        Assert.Equal(new[] { "btn_1" }, t.sounds.Select(s => s.Clip).Where(c => c.StartsWith("btn")).ToArray());
+        t.Step();
+        Assert.Equal(SelectMode.SCENE_NAME, t.SceneName);
+    }
+
+    [Theory]
+    // theme 1 owned, campaign level, Dev build -> play locked, campaign button shown
+    [InlineData(false, 0, Release.Release, true, true)]
+    [InlineData(false, 2, Release.Release, true, true)]
+    [InlineData(false, 3, Release.Release, false, false)]
+    [InlineData(true, 0, Release.Release, false, false)]
+    [InlineData(true, 0, Release.Dev, false, true)]
+    [InlineData(false, 3, Release.Dev, false, true)]
+    public void Play_stays_locked_until_the_introduction_is_done(bool ownsTheme1, int campaignLevel, Release release, bool locked, bool campaignShown)
+    {
+        using var t = Menu(Host.Steam, release, "Campaign");
+        var player = GameMan.ins!.player!;
+        player.firstTime = false;
+        if (ownsTheme1)
+            player.AddTheme(1);
+        player.campaignLevel = campaignLevel;
+
+        var menu = t.RunUntilOpen<MainMenu>();
+
+        Assert.Equal(locked, menu.btnPlay.isLocked);
+        Assert.Equal(locked, menu.btnPlay.iconLock.Active);
+        Assert.Equal(campaignShown, menu.btnCampaign.Active);
+        t.sounds.Clear();
+        menu.Play();
+        t.Step();
+        if (locked)
+        {
+            Assert.True(PopupWarning.ins!.Active);
+            Assert.Equal(MainMenu.LOCKED_TEXT, PopupWarning.ins.tmp.Text);
+            Assert.DoesNotContain(t.sounds, s => s.Clip == "btn_1");
+            Assert.Equal(MainMenu.SCENE_NAME, t.SceneName);
+        }
+        else
+        {
+            Assert.Equal(SelectMode.SCENE_NAME, t.SceneName);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(1, 0, true)]
+    public void The_coin_panel_shows_only_with_coins_or_hints(int coins, int hints, bool shown)
+    {
+        using var t = Menu();
+        var player = GameMan.ins!.player!;
+        player.coin = coins;
+        player.hint = hints;
+
+        var menu = t.RunUntilOpen<MainMenu>();
+        t.Run(0.5f);
+
+        Assert.Equal(shown ? 1f : 0f, menu.panelCoin.Alpha, 2);
+    }
+
+    [Theory]
+    // channel, themes, store, store badge fades in
+    [InlineData(Host.Itchio, false, false, true)]
+    [InlineData(Host.Coolmath, true, false, false)]
+    [InlineData(Host.GooglePlay, true, true, false)]
+    [InlineData(Host.Steam, true, false, false)]
+    public void The_channel_decides_the_small_buttons_and_the_store_badge(Host channel, bool themes, bool store, bool badge)
+    {
+        using var t = Menu(channel, Release.Release, "Themes", "Store", "Achievements");
+        GameMan.ins!.player!.firstTime = false;
+        var menu = t.RunUntilOpen<MainMenu>();
+        t.Run(1f);
+
+        Assert.Equal(themes, menu.btnThemes.Active);
+        Assert.Equal(store, menu.btnStore.Active);
+        Assert.True(menu.btnAchievements.Active);
+        Assert.Equal(badge, menu.btnGooglePlay.Active && menu.btnGooglePlay.Alpha > 0.99f);
+    }
+
+    [Fact]
+    public void Buttons_of_screens_the_build_lacks_are_left_out()
+    {
+        using var t = Menu(Host.GooglePlay);
+        var menu = t.RunUntilOpen<MainMenu>();
+
+        Assert.False(menu.btnThemes.Active);
+        Assert.False(menu.btnStore.Active);
+        Assert.False(menu.btnAchievements.Active);
+        Assert.False(menu.panelCoin.btnRefill.Active);
+        Assert.True(menu.btnSettings.Active);
+        Assert.True(menu.btnInfo.Active);
+    }
+
+    [Fact]
+    public void The_review_flow_is_asked_for_on_openings_one_seven_and_thirteen()
+    {
+        using var t = Menu(Host.GooglePlay);
+        int asked = 0;
+        var on = new List<int>();
+        t.app.startReview = () => asked++;
+        var menu = t.RunUntilOpen<MainMenu>();
+        GameMan.ins!.reviewCheckCounter = 0;
+        for (int opening = 1; opening <= 14; opening++)
+        {
+            int before = asked;
+            menu.CheckReview();
+            if (asked > before)
+                on.Add(opening);
+        }
+        Assert.Equal(new[] { 1, 7, 13 }, on);
+    }
+
+    [Fact]
+    public void Without_the_games_service_no_review_is_asked_for()
+    {
+        using var t = Menu(Host.Steam);
+        int asked = 0;
+        t.app.startReview = () => asked++;
+        t.RunUntilOpen<MainMenu>();
+        t.Run(1.1f);
+        Assert.Equal(0, asked);
+    }
+
+    [Fact]
+    public void Back_twice_within_the_notes_time_quits_and_after_it_shows_the_note_again()
+    {
+        using var t = Menu();
+        int quits = 0;
+        t.app.quit = () => quits++;
+        var menu = t.RunUntilOpen<MainMenu>();
+
+        t.PressKey(Keys.Escape);
+        Assert.True(menu.popupExit.Active);
+        t.Run(1.5f);
+        Assert.True(menu.popupExit.Active);
+        t.Run(0.15f);
+        Assert.False(menu.popupExit.Active);
+        Assert.Equal(0, quits);
+
+        t.PressKey(Keys.Escape);
+        Assert.True(menu.popupExit.Active);
+        t.Run(1f);
+        t.PressKey(Keys.Escape);
+        Assert.Equal(1, quits);
+    }
+
+    [Fact]
+    public void The_back_key_is_left_to_the_gift_popup_while_it_shows()
+    {
+        using var t = Menu();
+        t.app.giftShown = () => true;
+        var menu = t.RunUntilOpen<MainMenu>();
+        t.PressKey(Keys.Escape);
+        Assert.False(menu.popupExit.Active);
+    }
+
+    [Theory]
+    [InlineData(Host.GooglePlay, "99.0.0", true)]
+    [InlineData(Host.GooglePlay, "", false)]
+    [InlineData(Host.Steam, "99.0.0", false)]
+    public void A_banned_build_is_blocked_on_the_store_channel(Host channel, string banned, bool blocked)
+    {
+        using var t = Menu(channel);
+        DataMan.ins!.appData.GPBannedVersion = banned;
+        var menu = t.RunUntilOpen<MainMenu>();
+        Assert.Equal(blocked, menu.popupBanned.Active);
+    }
+
+    [Theory]
+    [InlineData("99.0.0", true)]
+    [InlineData("0.0.1", false)]
+    public void An_outdated_build_badges_the_info_button(string latest, bool badge)
+    {
+        using var t = Menu();
+        DataMan.ins!.appData.GPLatestVersion = latest;
+        var menu = t.RunUntilOpen<MainMenu>();
+        t.Run(0.25f);
+        Assert.Equal(badge, menu.btnInfo.IsNotifShown);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_achievements_badge_follows_the_checker(bool unclaimed, bool badge)
+    {
+        using var t = Menu(Host.Steam, Release.Release, "Achievements");
+        var checker = new FakeChecker { unclaimed = unclaimed };
+        t.app.achievementChecker = checker;
+        var menu = t.RunUntilOpen<MainMenu>();
+
+        Assert.Equal(1, checker.checks);
+        checker.Finish();
+        Assert.Equal(badge, menu.btnAchievements.IsNotifShown);
+
+        menu.Close();
+        Assert.Equal(0, checker.Listeners);
+    }
+
+    private sealed class FakeChecker : Tallygrid.Progress.IAchievementChecker
+    {
+        public bool unclaimed;
+        public int checks;
+        private Action? listeners;
+
+        public event Action? endCheckEvent
+        {
+            add => listeners += value;
+            remove => listeners -= value;
+        }
+
+        public int Listeners => listeners?.GetInvocationList().Length ?? 0;
+
+        public void Check(bool showPopup) => checks++;
+
+        public bool CheckUnclaimed() => unclaimed;
+
+        public void Finish() => listeners?.Invoke();
+    }
+}
