@@ -196,7 +196,9 @@ public sealed class GamesServiceTests
         yield return new object[] { "negative counter", Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":-5")) };
         yield return new object[] { "counter past 64 bits", Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":1e30")) };
         yield return new object[] { "counter past any real one", Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":18446744073709551615")) };
-        yield return new object[] { "50 MB", new byte[50 << 20] };
+        // Made in the test: theory data is serialised for discovery, and 50 MB of it there took the
+        // test host to more than ten gigabytes.
+        yield return new object[] { "50 MB", Array.Empty<byte>() };
         yield return new object[] { "not UTF-8", new byte[] { 0x7b, 0xff, 0xfe, 0x7d } };
         yield return new object[] { "null", Encoding.UTF8.GetBytes("null") };
         yield return new object[] { "an array", Encoding.UTF8.GetBytes("[1,2]") };
@@ -207,6 +209,8 @@ public sealed class GamesServiceTests
     [MemberData(nameof(BadDocuments))]
     public void A_document_that_is_not_a_profile_is_refused_in_one_line_and_nothing_changes(string name, byte[] bytes)
     {
+        if (name == "50 MB")
+            bytes = new byte[50 << 20];
         var svc = new MemoryGamesService { saved = bytes };
         var statuses = new List<SavedGameRequestStatus>();
         using var app = new ServiceApp(games: svc);

@@ -74,7 +74,8 @@ public sealed class LocalGamesServiceTests : IDisposable
         yield return new object[] { "another game", "another game", Encoding.UTF8.GetBytes(good.Replace("\"tallygrid\"", "\"otherpuzzle\"")) };
         yield return new object[] { "future", "newer version", Encoding.UTF8.GetBytes(good.Replace("\"format\":1", "\"format\":7")) };
         yield return new object[] { "checksum", "checksum", Encoding.UTF8.GetBytes(good.Replace(Convert.ToBase64String(env.data), Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"counter\":99}")))) };
-        yield return new object[] { "huge", "bytes", new byte[CloudEnvelope.MAX_FILE_BYTES + 1] };
+        // Made in the test: theory data is serialised for discovery, megabytes of it at a great cost.
+        yield return new object[] { "huge", "bytes", Array.Empty<byte>() };
     }
 
     [Theory]
@@ -82,6 +83,8 @@ public sealed class LocalGamesServiceTests : IDisposable
     public void A_file_it_cannot_use_is_refused_in_one_line_and_never_overwritten(string name, string reason, byte[] file)
     {
         var s = SignedIn();
+        if (name == "huge")
+            file = new byte[CloudEnvelope.MAX_FILE_BYTES + 1];
         File.WriteAllBytes(SavePath, file);
         int before = Tallygrid.Services.DevLog.Lines.Count(l => l.Contains("Cloud - refused", StringComparison.Ordinal));
 
