@@ -110,8 +110,8 @@ public sealed class FirstScreensTests
     {
         using var t = new ScreenApp(host);
         t.stage.FitWindow(w, h);
-        t.Step();
-        t.Step();
+        // Past the screen's opening fades.
+        t.Run(0.8f);
         var screen = t.Current!;
         // The background picture keeps its proportions and covers the whole area: no stretched pattern.
         var size = screen.Children.OfType<Bg>().Single().sr.Size;
@@ -119,7 +119,8 @@ public sealed class FirstScreensTests
         Assert.True(size.X >= AppMan.screenW - 1e-3f && size.Y >= AppMan.screenH - 1e-3f);
         Assert.Null(LayoutProbe.Outside(screen.Find("Content")!, t.stage.Area));
         var (px, label) = LayoutProbe.SmallestText(screen, t.stage.Camera.PixelsPerUnit);
-        Assert.True(px >= 11f, $"\"{label?.Text}\" is {px:F1} px at {w}x{h}");
+        Assert.NotNull(label);
+        Assert.True(px >= 11f, $"\"{label.Text}\" at {label.PathFrom(screen)} is {px:F1} px at {w}x{h}");
     }
 
     [Fact]
