@@ -6,6 +6,8 @@ using Xunit;
 namespace Tallygrid.Tests.Engine;
 
 /// <summary>The whole-step slider (press, drag, release, notification) and the grid fit the selection screens use.</summary>
+// A new stage becomes the current one, which other tests read: one at a time with them.
+[Collection("Statics")]
 public sealed class SliderAndGridTests
 {
     [Fact]
