@@ -74,6 +74,7 @@ public static class AppBoot
         stage.Scenes.Register("Game", () => new Game());
         stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
+        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
         stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());
         stage.Scenes.Register(Info.SCENE_NAME, () => new Info());
@@ -119,6 +120,13 @@ public static class AppBoot
         var ads = new AdMan(new LocalPortalAds(() => houseAd, mainThread), new LocalMobileAds(() => houseAd, mainThread));
         if (gm.player != null)
             gm.player.services = new ProfileServices(gpg);
+        // Endless mode's levels and the achievement checker's unlocks reach the games service here.
+        Leaderboards.sink = gpg;
+        if (AchieveMan.ins is { } checker)
+        {
+            checker.unlockAchievement = gpg.UnlockAchievement;
+            checker.showAchievementsUI = gpg.ShowAchievement;
+        }
         // The shared warning toast lives on the overlay, under the console, and serves every screen.
         // The gift popup sits under the toast, so a warning still shows over it.
         stage.Overlay.Add(new PopupGift());
@@ -140,6 +148,8 @@ public static class AppBoot
             app.startAdvertising = ads.Init;
             app.showInterstitialAd = ads.ShowInterstitialAd;
             gpg.onSyncResult.AddListener(status => app.cloudSyncEvent.Invoke((int)status));
+            app.startReview = gpg.InitReview;
+            app.showLeaderboard = gpg.ShowLeaderboard;
             app.consoleToggle = console.ToggleOpen;
             app.consoleFocus = console.Focus;
             app.consoleShown = () => console.isOpen;

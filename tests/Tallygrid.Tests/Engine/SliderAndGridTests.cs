@@ -6,7 +6,7 @@ using Xunit;
 namespace Tallygrid.Tests.Engine;
 
 /// <summary>The whole-step slider (press, drag, release, notification) and the grid fit the selection screens use.</summary>
-// A new stage becomes the current one, which other tests read: one at a time with them.
+// A drag is read through the current stage, which every new stage replaces: one at a time.
 [Collection("Statics")]
 public sealed class SliderAndGridTests
 {

@@ -75,7 +75,8 @@ public sealed class FrontDoorWindowTests
         string first = Shot("first_start"), size = Shot("size_panel"), won = Shot("won"), settings = Shot("settings_changed"), kept = Shot("settings_kept");
         try
         {
-            // The build has no campaign screen yet, so a first start shows the menu like a later one.
+            // A returning player who has finished the campaign (a new player's first start goes to campaign level 1, see LearningWindowTests).
+            GameProcess.SeedReturningPlayer(data);
             var run = Run("first", $"wait 3.2\nexpect scene MainMenu\nexpect @{Play} active\nshot {first}\nquit\n", "--data-dir", data);
             Assert.True(run.ExitCode == 0, run.ToString());
 
