@@ -47,8 +47,14 @@ public static class CommandLine
                     config.Scene = Take(args, ref i, 1, a)[0];
                     break;
                 case "--data-dir":
-                    config.DataDir = Take(args, ref i, 1, a)[0];
+                {
+                    string s = Take(args, ref i, 1, a)[0];
+                    // An empty folder would silently fall back to the player's real data folder.
+                    if (string.IsNullOrWhiteSpace(s))
+                        throw new UsageException("--data-dir takes a folder, not an empty text.");
+                    config.DataDir = s;
                     break;
+                }
                 case "--cloud-dir":
                     config.CloudDir = Take(args, ref i, 1, a)[0];
                     break;

@@ -19,6 +19,7 @@ public sealed class CommandLineTests
     [InlineData("needs 4 values", "--play", "0", "0")]
     [InlineData("--seed takes a whole number", "--play", "0", "0", "0", "3x3", "--seed", "-1")]
     [InlineData("unknown option \"--fly\"", "--fly")]
+    [InlineData("--data-dir takes a folder, not an empty text", "--data-dir", "")]
     public void Wrong_values_are_refused_with_one_line(string expected, params string[] args)
     {
         var run = RunWithoutDisplay(args);

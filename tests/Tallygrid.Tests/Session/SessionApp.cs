@@ -42,7 +42,7 @@ internal sealed class SessionApp : IDisposable
     /// <param name="scene">The screen to open instead of the Game screen (the game is then only prepared).</param>
     /// <param name="dataDir">
     /// A data folder whose save store is a real file, kept after this run: a second application on the
-    /// same folder is the game started again. Without it the store lives in memory.
+    /// same folder is the game started again. Without it (and without <paramref name="prepareData"/>) the store lives in memory.
     /// </param>
     /// <param name="beforeLoad">Runs before the first screen loads (the game to play, a campaign level, the profile).</param>
     /// <param name="firstRun">A new player's first run; otherwise the profile is a returning player's.</param>
