@@ -13,7 +13,6 @@ namespace Tallygrid.Screens;
 /// The hub every screen returns to: the logo, the coin panel, play and campaign, and the small buttons
 /// to settings, themes, store, achievements and information. Opening runs the delayed checks (badges,
 /// gifts, the review prompt). A player's very first run goes straight on to the campaign instead.
-/// Buttons to screens this build does not have are left out.
 /// </summary>
 public sealed partial class MainMenu : Scene
 {
@@ -105,8 +104,6 @@ public sealed partial class MainMenu : Scene
 
     private static Tweener? Tweens => Stage.Current?.Tweens;
 
-    private static bool Has(string scene) => AppMan.ins?.HasScene(scene) == true;
-
     protected override void Start()
     {
         var gm = GameMan.ins;
@@ -127,9 +124,8 @@ public sealed partial class MainMenu : Scene
         if (Stage.Current != null)
             Stage.Current.AreaChanged += OnAreaChanged;
 
-        // A new player goes straight into the first campaign level; until this build has the campaign
-        // screen, the first run shows the menu like any later one.
-        if (player is { firstTime: true } && Has("Campaign"))
+        // A new player goes straight into the first campaign level: the menu never opens.
+        if (player is { firstTime: true })
         {
             handingOver = true;
             var tw = Tweens;
@@ -153,16 +149,12 @@ public sealed partial class MainMenu : Scene
         btnAchievements.btn.Clicked += () => OpenSmall("Achievements");
         btnInfo.btn.Clicked += () => OpenSmall("Info");
         panelCoin.btnRefill.btn.Clicked += OpenStore;
-        panelCoin.btnRefill.Active = Has("Store");
         panelCoin.Layout();
 
         var host = app?.host;
-        btnSettings.Active = Has("Settings");
-        btnThemes.Active = host != AppMan.Host.Itchio && Has("Themes");
+        btnThemes.Active = host != AppMan.Host.Itchio;
         // Elsewhere the store is reached through the coin panel.
-        btnStore.Active = host == AppMan.Host.GooglePlay && Has("Store");
-        btnAchievements.Active = Has("Achievements");
-        btnInfo.Active = Has("Info");
+        btnStore.Active = host == AppMan.Host.GooglePlay;
         if (host == AppMan.Host.Itchio)
         {
             btnGooglePlay.onMouseDown += OpenGooglePlay;
@@ -173,21 +165,19 @@ public sealed partial class MainMenu : Scene
 
     /// <summary>
     /// Play stays locked while the introduction is unfinished: no theme 1 and the campaign not played
-    /// through. Otherwise the campaign button goes (a Dev build keeps it for testing). Without a campaign
-    /// screen in the build neither rule can be met, so play stays open and the campaign button hidden.
+    /// through. Otherwise the campaign button goes (a Dev build keeps it for testing). Decided anew on
+    /// every visit.
     /// </summary>
     private void ApplyPlayLock()
     {
-        var app = AppMan.ins;
-        bool hasCampaign = Has("Campaign");
         int levels = DataMan.ins?.campaignDataList.campaigns?.Length ?? 0;
         bool introDone = player == null || player.themes.Contains(1) || player.campaignLevel >= levels;
-        if (hasCampaign && !introDone)
+        if (!introDone)
         {
             btnPlay.SetScorePos(false);
             btnPlay.SetLocked(true);
         }
-        else if (!hasCampaign || app?.releaseStatus != AppMan.ReleaseStatus.Dev)
+        else if (AppMan.ins?.releaseStatus != AppMan.ReleaseStatus.Dev)
         {
             btnCampaign.Active = false;
         }

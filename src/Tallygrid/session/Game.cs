@@ -277,7 +277,7 @@ public sealed partial class Game : Scene, IGameOverHost
     }
 
     /// <summary>"Addition · Casual": the math type and the mode by name.</summary>
-    private string TitleText()
+    internal string TitleText()
     {
         var data = DataMan.ins?.modeDataList;
         string math = Modifier.MathDataOf(modeData.mathType)?.mathName ?? "";

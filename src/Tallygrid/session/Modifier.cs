@@ -59,10 +59,7 @@ public class Modifier
     private Action? setSize;
     private Action? setGrade;
 
-    /// <summary>
-    /// The rule object of <paramref name="modeType"/>. Modes whose own rules are not written yet play
-    /// under the casual rules without keeping a score, so a game of theirs can already be played.
-    /// </summary>
+    /// <summary>The rule object of <paramref name="modeType"/>; only the seven mode types have one.</summary>
     public static Modifier Create(int modeType)
     {
         switch (modeType)

@@ -6,6 +6,8 @@ using Xunit;
 namespace Tallygrid.Tests.Engine;
 
 /// <summary>The whole-step slider (press, drag, release, notification) and the grid fit the selection screens use.</summary>
+// A drag is read through the current stage, which every new stage replaces: one at a time.
+[Collection("Statics")]
 public sealed class SliderAndGridTests
 {
     [Fact]

@@ -10,7 +10,7 @@ using Xunit;
 
 namespace Tallygrid.Tests.Screens;
 
-/// <summary>The preloader, the web start screen and the development menu that stands in for the main menu.</summary>
+/// <summary>The preloader, the web start screen, the first screen of the desktop edition and the development menu.</summary>
 [Collection("Statics")]
 public sealed class FirstScreensTests
 {
@@ -103,16 +103,19 @@ public sealed class FirstScreensTests
 
     [Theory]
     [InlineData(Host.GooglePlay, 1280, 720)] // the preloader
-    [InlineData(Host.Steam, 1280, 720)]      // the development menu
+    [InlineData(Host.Steam, 1280, 720)]      // the main menu of a returning player
     [InlineData(Host.GooglePlay, 400, 700)]
     [InlineData(Host.Steam, 400, 700)]
     public void The_first_screens_cover_the_window_unstretched_and_keep_their_content_in_it(Host host, int w, int h)
     {
         using var t = new ScreenApp(host);
+        // A new player's first run never shows the menu (it hands over to the campaign at once).
+        GameMan.ins!.player!.firstTime = false;
         t.stage.FitWindow(w, h);
         t.Step();
         t.Step();
         var screen = t.Current!;
+        Assert.True(screen.isActive, screen.Name + " has not opened");
         // The background picture keeps its proportions and covers the whole area: no stretched pattern.
         var size = screen.Children.OfType<Bg>().Single().sr.Size;
         Assert.Equal(9f / 16f, size.X / size.Y, 3);

@@ -18,6 +18,7 @@ public sealed class FrontDoorWindowTests
 {
     private const ulong Seed = 21;
     private const string Play = "Content/PanelPlay/BtnPlay/Btn";
+    private const string GiftClaim = "PopupGift/Box/BtnClaim/Btn";
     private const string Settings = "Content/SmallButtons/BtnSettings/Btn";
     private const string InfoButton = "Content/SmallButtons/BtnInfo/Btn";
     private const string Back = "Footer/Bg/BtnBack/Btn";
@@ -74,13 +75,19 @@ public sealed class FrontDoorWindowTests
         string first = Shot("first_start"), size = Shot("size_panel"), won = Shot("won"), settings = Shot("settings_changed"), kept = Shot("settings_kept");
         try
         {
-            // The build has no campaign screen yet, so a first start shows the menu like a later one.
+            // A returning player who has finished the campaign (a new player's first start goes to campaign level 1, see LearningWindowTests).
+            GameProcess.SeedReturningPlayer(data);
             var run = Run("first", $"wait 3.2\nexpect scene MainMenu\nexpect @{Play} active\nshot {first}\nquit\n", "--data-dir", data);
             Assert.True(run.ExitCode == 0, run.ToString());
 
             var s = new StringBuilder();
             s.AppendLine("wait 3.2");
             s.AppendLine("expect scene MainMenu");
+            // The first start showed the welcome gift; this one shows the theme gift, claimed first.
+            s.AppendLine($"expect @{GiftClaim} active");
+            s.AppendLine($"tap @{GiftClaim}");
+            s.AppendLine("wait 0.4");
+            s.AppendLine("expect @PopupGift inactive");
             s.AppendLine($"tap @{Play}");
             s.AppendLine("wait 0.6");
             s.AppendLine("expect scene SelectMode");
@@ -144,6 +151,14 @@ public sealed class FrontDoorWindowTests
         var s = new StringBuilder();
         var shots = new List<string>();
         s.AppendLine("wait 3.2");
+        // A new player's first menu shows the welcome gift, then the theme gift.
+        for (int g = 0; g < 2; g++)
+        {
+            s.AppendLine($"expect @{GiftClaim} active");
+            s.AppendLine($"tap @{GiftClaim}");
+            s.AppendLine("wait 0.5");
+        }
+        s.AppendLine("expect @PopupGift inactive");
         foreach (var (w, h) in new[] { (540, 960), (1280, 720), (400, 700) })
         {
             string tag = w + "x" + h;

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
+using Tallygrid.Engine;
 using Tallygrid.Screens;
 using Tallygrid.UI;
 using Xunit;
@@ -12,45 +13,78 @@ namespace Tallygrid.Tests.Screens;
 [Collection("Statics")]
 public sealed class MainMenuTests
 {
-    private static ScreenApp Menu(Host channel = Host.Steam, Release release = Release.Release, params string[] stubs)
+    /// <summary>Stand-ins for the content's number of campaign levels in the tables below.</summary>
+    private const int AllLevels = -1, AllButLast = -2;
+
+    /// <summary>The menu of a returning player whose introduction is done, unless <paramref name="firstRun"/>.</summary>
+    private static ScreenApp Menu(Host channel = Host.Steam, Release release = Release.Release, bool firstRun = false)
     {
         var t = new ScreenApp(channel, release, scene: MainMenu.SCENE_NAME);
-        foreach (var s in stubs)
-            t.AddStubScreen(s);
+        if (!firstRun)
+        {
+            var player = GameMan.ins!.player!;
+            player.firstTime = false;
+            player.campaignLevel = Levels;
+        }
         return t;
     }
+
+    private static int Levels => DataMan.ins!.campaignDataList.campaigns!.Length;
 
     [Fact]
     public void A_new_player_goes_straight_to_the_first_campaign_level_and_never_sees_the_menu()
     {
-        using var t = Menu(stubs: "Campaign");
+        using var t = Menu(firstRun: true);
         var player = GameMan.ins!.player!;
         Assert.True(player.firstTime);
         t.Step();
         var menu = Assert.IsType<MainMenu>(t.Current);
+        Assert.True(menu.handingOver);
 
         t.Run(0.38f);
         Assert.False(menu.isActive);
         Assert.True(t.app.cover!.Active);
         Assert.Equal(0f, menu.panelPlay.Alpha);
+        Assert.DoesNotContain(t.sounds, s => s.Clip.StartsWith("btn", StringComparison.Ordinal));
 
-        t.Run(0.05f);
-        Assert.Equal("Campaign", t.SceneName);
+        // The campaign relays at once: level 1 is played, the list never shows.
+        double left = t.RunUntilScene("Game", 0.2f);
+        Assert.InRange(left, 0.4, 0.4 + 4 * ScreenApp.Dt);
+        Assert.Equal(Campaign.SCENE_NAME, t.app.prevScene);
         Assert.False(player.firstTime);
+        Assert.Equal(0f, menu.panelPlay.Alpha);
+        var md = GameMan.ins.modeData!;
+        var first = DataMan.ins!.campaignDataList.campaigns![0].modeData!;
+        Assert.True(md.isCampaign);
+        Assert.Equal((first.mathType, first.modeType), (md.mathType, md.modeType));
+        Assert.Same(first.boxes, md.boxes);
         Assert.Equal(1, GameMan.ins.campaignLevel);
     }
 
     [Fact]
-    public void Until_the_build_has_a_campaign_a_first_run_shows_the_menu_with_play_open()
+    public void A_first_run_lands_in_campaign_level_1_under_its_tutorial()
+    {
+        using var t = Menu(firstRun: true);
+        t.RunUntilScene("Game", 3f);
+        Assert.Equal("Game", t.SceneName);
+        var game = Assert.IsType<Tallygrid.Session.Game>(t.Current);
+        Assert.True(game.modeData.isCampaign);
+        Assert.Equal(1, GameMan.ins!.campaignLevel);
+        Assert.IsType<Tallygrid.Session.MD_4>(game.mod);
+        t.Run(1.5f);
+        Assert.True(game.howto.isActive && game.howto.idx == 0);
+    }
+
+    [Fact]
+    public void A_later_run_shows_the_menu_and_play_opens_the_mode_selection()
     {
         using var t = Menu();
         var menu = t.RunUntilOpen<MainMenu>();
 
         Assert.False(menu.handingOver);
         Assert.False(menu.btnPlay.isLocked);
-        Assert.False(menu.btnCampaign.Active);
         t.Tap(menu.btnPlay);
-        Assert.Equal(new[] { "btn_1" }, t.sounds.Select(s => s.Clip).Where(c => c.StartsWith("btn")).ToArray());
+        Assert.Equal(new[] { "btn_1" }, t.sounds.Select(s => s.Clip).Where(c => c.StartsWith("btn", StringComparison.Ordinal)).ToArray());
         t.Step();
         Assert.Equal(SelectMode.SCENE_NAME, t.SceneName);
     }
@@ -59,18 +93,24 @@ public sealed class MainMenuTests
     // theme 1 owned, campaign level, Dev build -> play locked, campaign button shown
     [InlineData(false, 0, Release.Release, true, true)]
     [InlineData(false, 2, Release.Release, true, true)]
-    [InlineData(false, 3, Release.Release, false, false)]
+    [InlineData(false, AllButLast, Release.Release, true, true)]
+    [InlineData(false, AllLevels, Release.Release, false, false)]
     [InlineData(true, 0, Release.Release, false, false)]
+    [InlineData(true, 0, Release.Beta, false, false)]
     [InlineData(true, 0, Release.Dev, false, true)]
-    [InlineData(false, 3, Release.Dev, false, true)]
+    [InlineData(false, AllLevels, Release.Dev, false, true)]
     public void Play_stays_locked_until_the_introduction_is_done(bool ownsTheme1, int campaignLevel, Release release, bool locked, bool campaignShown)
     {
-        using var t = Menu(Host.Steam, release, "Campaign");
+        using var t = Menu(Host.Steam, release);
         var player = GameMan.ins!.player!;
-        player.firstTime = false;
         if (ownsTheme1)
             player.AddTheme(1);
-        player.campaignLevel = campaignLevel;
+        player.campaignLevel = campaignLevel switch
+        {
+            AllLevels => Levels,
+            AllButLast => Levels - 1,
+            _ => campaignLevel,
+        };
 
         var menu = t.RunUntilOpen<MainMenu>();
 
@@ -118,8 +158,7 @@ public sealed class MainMenuTests
     [InlineData(Host.Steam, true, false, false)]
     public void The_channel_decides_the_small_buttons_and_the_store_badge(Host channel, bool themes, bool store, bool badge)
     {
-        using var t = Menu(channel, Release.Release, "Themes", "Store", "Achievements");
-        GameMan.ins!.player!.firstTime = false;
+        using var t = Menu(channel, Release.Release);
         var menu = t.RunUntilOpen<MainMenu>();
         t.Run(1f);
 
@@ -129,18 +168,43 @@ public sealed class MainMenuTests
         Assert.Equal(badge, menu.btnGooglePlay.Active && menu.btnGooglePlay.Alpha > 0.99f);
     }
 
-    [Fact]
-    public void Buttons_of_screens_the_build_lacks_are_left_out()
+    [Theory]
+    // button, channel -> screen opened, sound
+    [InlineData("BtnSettings", Host.Steam, "Settings", "btn_2")]
+    [InlineData("BtnThemes", Host.Steam, "Themes", "btn_2")]
+    [InlineData("BtnStore", Host.GooglePlay, "Store", "btn_2")]
+    [InlineData("BtnRefill", Host.Steam, "Store", "btn_2")]
+    [InlineData("BtnAchievements", Host.Steam, "Achievements", "btn_2")]
+    [InlineData("BtnInfo", Host.Steam, "Info", "btn_2")]
+    [InlineData("BtnCampaign", Host.Steam, "Campaign", "btn_1")]
+    public void Every_button_opens_its_screen_with_its_sound(string button, Host channel, string screen, string clip)
     {
-        using var t = Menu(Host.GooglePlay);
+        // Dev keeps the campaign button after the campaign; the menu's coin panel shows with a coin.
+        using var t = Menu(channel, Release.Dev);
+        GameMan.ins!.player!.coin = 5;
+        GameMan.ins.campaignLevel = 3;
         var menu = t.RunUntilOpen<MainMenu>();
+        t.Run(0.5f);
+        t.sounds.Clear();
 
-        Assert.False(menu.btnThemes.Active);
-        Assert.False(menu.btnStore.Active);
-        Assert.False(menu.btnAchievements.Active);
-        Assert.False(menu.panelCoin.btnRefill.Active);
-        Assert.True(menu.btnSettings.Active);
-        Assert.True(menu.btnInfo.Active);
+        Entity target = button switch
+        {
+            "BtnSettings" => menu.btnSettings.btn,
+            "BtnThemes" => menu.btnThemes.btn,
+            "BtnStore" => menu.btnStore.btn,
+            "BtnRefill" => menu.panelCoin.btnRefill.btn,
+            "BtnAchievements" => menu.btnAchievements.btn,
+            "BtnInfo" => menu.btnInfo.btn,
+            _ => menu.btnCampaign.btn,
+        };
+        Assert.True(LayoutProbe.IsShown(target), button + " is not shown");
+        t.Tap(target);
+        t.Step();
+
+        Assert.Equal(screen, t.SceneName);
+        Assert.Equal(new[] { clip }, t.sounds.Select(s => s.Clip).Where(c => c.StartsWith("btn", StringComparison.Ordinal)).ToArray());
+        if (screen == Campaign.SCENE_NAME)
+            Assert.Equal(0, GameMan.ins.campaignLevel);
     }
 
     [Fact]
@@ -235,7 +299,7 @@ public sealed class MainMenuTests
     [InlineData(false, false)]
     public void The_achievements_badge_follows_the_checker(bool unclaimed, bool badge)
     {
-        using var t = Menu(Host.Steam, Release.Release, "Achievements");
+        using var t = Menu(Host.Steam, Release.Release);
         var checker = new FakeChecker { unclaimed = unclaimed };
         t.app.achievementChecker = checker;
         var menu = t.RunUntilOpen<MainMenu>();
