@@ -19,7 +19,7 @@ public sealed class MainMenuTests
     /// <summary>The menu of a returning player whose introduction is done, unless <paramref name="firstRun"/>.</summary>
     private static ScreenApp Menu(Host channel = Host.Steam, Release release = Release.Release, bool firstRun = false)
     {
-        var t = new ScreenApp(channel, release, scene: MainMenu.SCENE_NAME);
+        var t = new ScreenApp(channel, release, scene: MainMenu.SCENE_NAME, firstRun: firstRun);
         if (!firstRun)
         {
             var player = GameMan.ins!.player!;
