@@ -119,7 +119,7 @@ public static class AppBoot
             gm.player.services = new ProfileServices(gpg);
         // The shared warning toast lives on the overlay, under the console, and serves every screen.
         // The gift popup sits under the toast, so a warning still shows over it.
-        stage.Overlay.Add(new PopupGift());
+        var gift = stage.Overlay.Add(new PopupGift());
         var warning = stage.Overlay.Add(new PopupWarning());
         var console = stage.Overlay.Add(new Console(dataDir));
         console.commands = new ConsoleCommands(console).Execute;
@@ -142,6 +142,9 @@ public static class AppBoot
             app.consoleFocus = console.Focus;
             app.consoleShown = () => console.isOpen;
             app.hideWarning = warning.Hide;
+            // The main menu shows the pending gifts and leaves the back key to the popup while it shows.
+            app.checkGift = gift.Check;
+            app.giftShown = () => gift.IsShown;
         }
     }
 
