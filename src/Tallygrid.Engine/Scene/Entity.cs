@@ -98,6 +98,12 @@ public class Entity
             children.Add(child);
         else
             children.Insert(index, child);
+        child.OnAttached();
+    }
+
+    /// <summary>Called each time the node is given a parent: by then its creator's settings are all made.</summary>
+    protected virtual void OnAttached()
+    {
     }
 
     public void RemoveChild(Entity child)

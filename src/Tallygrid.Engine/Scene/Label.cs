@@ -41,6 +41,10 @@ public class Label : Entity, IColored
     public static FontSystem? DefaultFont { get; set; }
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>A tint over <see cref="Color"/> that a button drives by its state, leaving the colour itself alone.</summary>
+    public Color StateTint { get; set; } = Color.White;
+
     public HAlign HAlign { get; set; } = HAlign.Center;
     public VAlign VAlign { get; set; } = VAlign.Middle;
     public float LineSpacing { get; set; } = 1f;
@@ -228,7 +232,7 @@ public class Label : Entity, IColored
         int q = QuantizePixels(pixels);
         var f = fs.GetFont(q);
         float scale = pixels / q;
-        var color = Sprite.Premultiply(Color, alpha);
+        var color = Sprite.Premultiply(Sprite.Multiply(Color, StateTint), alpha);
         if (color.A == 0)
             return;
         float lineH = lineHeightEm * LineSpacing * em;

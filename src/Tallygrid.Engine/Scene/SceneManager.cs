@@ -28,6 +28,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => factories.ContainsKey(name);
 
+    /// <summary>Forgets a screen's factory (a build without that screen); loading it is refused from then on.</summary>
+    public void Unregister(string name) => factories.Remove(name);
+
     public IEnumerable<string> Names => factories.Keys;
 
     public bool HasPending => pending != null;

@@ -66,12 +66,15 @@ public static class AppBoot
         var achieve = new AchieveMan(stage);
         AppMan.ins!.initAchievements = () =>
         {
+            // The main menu's badge asks the checker; it is there from the start on.
+            AppMan.ins.achievementChecker = achieve;
             achieve.gamesServiceOn = AppMan.ins.GPG_ON;
             achieve.Init(gm.player);
         };
         stage.Scenes.Register("Game", () => new Game());
         stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
+        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
         stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());
         stage.Scenes.Register(Info.SCENE_NAME, () => new Info());
@@ -117,9 +120,16 @@ public static class AppBoot
         var ads = new AdMan(new LocalPortalAds(() => houseAd, mainThread), new LocalMobileAds(() => houseAd, mainThread));
         if (gm.player != null)
             gm.player.services = new ProfileServices(gpg);
+        // Endless mode's levels and the achievement checker's unlocks reach the games service here.
+        Leaderboards.sink = gpg;
+        if (AchieveMan.ins is { } checker)
+        {
+            checker.unlockAchievement = gpg.UnlockAchievement;
+            checker.showAchievementsUI = gpg.ShowAchievement;
+        }
         // The shared warning toast lives on the overlay, under the console, and serves every screen.
         // The gift popup sits under the toast, so a warning still shows over it.
-        var gift = stage.Overlay.Add(new PopupGift());
+        stage.Overlay.Add(new PopupGift());
         var warning = stage.Overlay.Add(new PopupWarning());
         var console = stage.Overlay.Add(new Console(dataDir));
         console.commands = new ConsoleCommands(console).Execute;
@@ -138,13 +148,15 @@ public static class AppBoot
             app.startAdvertising = ads.Init;
             app.showInterstitialAd = ads.ShowInterstitialAd;
             gpg.onSyncResult.AddListener(status => app.cloudSyncEvent.Invoke((int)status));
+            app.startReview = gpg.InitReview;
+            app.showLeaderboard = gpg.ShowLeaderboard;
             app.consoleToggle = console.ToggleOpen;
             app.consoleFocus = console.Focus;
             app.consoleShown = () => console.isOpen;
             app.hideWarning = warning.Hide;
-            // The main menu shows the pending gifts and leaves the back key to the popup while it shows.
-            app.checkGift = gift.Check;
-            app.giftShown = () => gift.IsShown;
+            // The main menu shows pending gifts a moment after it opens and leaves the back key to a gift.
+            app.checkGift = () => PopupGift.ins?.Check();
+            app.giftShown = () => PopupGift.ins?.IsShown == true;
         }
     }
 

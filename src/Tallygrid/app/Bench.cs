@@ -93,7 +93,10 @@ internal static class Bench
             t.Stop();
             System.Console.WriteLine(string.Format(inv, "generation {0,-14} {1}x{2}: {3:F3} ms/board",
                 modes.mathList![m].mathName, play.Columns, play.Rows, t.Elapsed.TotalMilliseconds / n));
+            // The player's setting decides; the bench player is new, so it is on.
+            BenchSolver.Generation(game.board, modes.mathList![m].mathName, play.Columns, play.Rows);
         }
+        BenchSolver.Run();
 
         SaveStore();
 

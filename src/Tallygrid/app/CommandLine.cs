@@ -47,8 +47,14 @@ public static class CommandLine
                     config.Scene = Take(args, ref i, 1, a)[0];
                     break;
                 case "--data-dir":
-                    config.DataDir = Take(args, ref i, 1, a)[0];
+                {
+                    string s = Take(args, ref i, 1, a)[0];
+                    // An empty folder would silently fall back to the player's real data folder.
+                    if (string.IsNullOrWhiteSpace(s))
+                        throw new UsageException("--data-dir takes a folder, not an empty text.");
+                    config.DataDir = s;
                     break;
+                }
                 case "--cloud-dir":
                     config.CloudDir = Take(args, ref i, 1, a)[0];
                     break;
@@ -153,6 +159,9 @@ public static class CommandLine
             throw new UsageException($"--play: a board needs at least one column and one row, not \"{v[3]}\".");
         if (Array.IndexOf(KnownModes, mode) < 0)
             throw new UsageException($"--play: unknown mode type {mode} (known: 0 casual, 1 expert, 2 timed, 3 endless, 4 introduction, 5 custom, 99 showcase).");
+        // A custom game carries its own board, which only the campaign has.
+        if (mode == Game.MODE_CUSTOM)
+            throw new UsageException("--play: custom levels are the campaign's boards; open them with --scene Campaign.");
         return new PlayRequest(math, mode, pool, cols, rows);
     }
 

@@ -59,6 +59,7 @@ public sealed class Player
     private TimeSpan _reviewCooldown;
     private DateTime _lastReview;
     private bool _showInfo;
+    private bool _guessFree;
     /// <summary>This run began with an empty save counter and no cloud import.</summary>
     public bool firstTime;
     /// <summary>Length of the last finished game.</summary>
@@ -125,6 +126,7 @@ public sealed class Player
         _reviewCooldown = new TimeSpan(save.Load("reviewCooldown", TimeSpan.FromHours(data.appData.reviewFirstCooldown).Ticks));
         _lastReview = TicksToDate(save.Load("lastReview", 0L));
         _showInfo = save.Load("showInfo", true);
+        _guessFree = save.Load("guessFree", true);
 
         if (save.counter == 0)
         {
@@ -257,6 +259,20 @@ public sealed class Player
         {
             _showInfo = value;
             save.Save("showInfo", value);
+        }
+    }
+
+    /// <summary>
+    /// Generated puzzles can be solved by deduction alone ("Guess-free puzzles"; on for a new profile).
+    /// A preference: saved, no counter. A seed gives one puzzle per value of this setting.
+    /// </summary>
+    public bool guessFree
+    {
+        get => _guessFree;
+        set
+        {
+            _guessFree = value;
+            save.Save("guessFree", value);
         }
     }
 

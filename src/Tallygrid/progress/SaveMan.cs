@@ -192,8 +192,16 @@ public sealed class SaveMan : IDisposable
 
     private void RetryFromTimer()
     {
-        if (Retry(fromTimer: true) || disposed)
+        try
+        {
+            if (Retry(fromTimer: true) || disposed)
+                return;
+        }
+        catch (Exception ex) when (ex is ObjectDisposedException or InvalidOperationException or IOException)
+        {
+            // The store closed under the retry; nothing is left to try.
             return;
+        }
         var next = retryWait * 2;
         ScheduleRetry(next > LongestRetry ? LongestRetry : next);
     }

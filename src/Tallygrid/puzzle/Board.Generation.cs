@@ -9,122 +9,105 @@ public sealed partial class Board
     /// <summary>Uniform integer in [a, b], both included.</summary>
     private int RandomRange(int a, int b) => random.Next(a, b + 1);
 
-    /// <summary>
-    /// Draws per board before generation gives up looking for a puzzle that is not solved at the start
-    /// (a board whose every draw is, such as an empty pool, keeps its last one).
-    /// </summary>
-    public const int MAX_DRAWS = 100;
+    /// <summary>The grade of the puzzle on the board, from the solver; Unknown until one is generated.</summary>
+    public PuzzleGrade grade = PuzzleGrade.Unknown;
+
+    /// <summary>Draws made for the last generated puzzle (1 when the first draw was kept).</summary>
+    public int draws;
+
+    private readonly PuzzleSpec drawSpec = new();
+    private Solver? solver;
+
+    /// <summary>The board's solver, made on first use and kept for its buffers.</summary>
+    public Solver Solver => solver ??= new Solver();
 
     /// <summary>
-    /// Fills a freshly built grid with a random puzzle, its solution and its box targets. A puzzle whose
-    /// start state already satisfies every line is drawn again from the same random stream, so a seed
-    /// still gives the same puzzle.
+    /// Fills a freshly built grid with a random puzzle, its solution and its box targets. A draw whose
+    /// start state already satisfies every line, or, with guess-free puzzles on, that needs a guess, is
+    /// drawn again from the same random stream, so a seed still gives the same puzzle for the same
+    /// settings; the first draw is the same either way.
     /// </summary>
     public void InitRandomValues()
     {
         var g = game ?? throw new InvalidOperationException("The board has no game.");
-        bool startOn = StartsOn(g);
-        for (int draw = 1; ; draw++)
-        {
-            if (draw > 1)
-            {
-                // Every cell on again, as the grid was built; Reset below shows the real start state.
-                foreach (var row in nodes)
-                    foreach (var n in row)
-                        n.isOn = true;
-            }
-            DrawPuzzle(g);
-            if (!StartStateSolves(startOn))
-                break;
-            if (draw == MAX_DRAWS)
-            {
-                DevLog.LogWithTime("Board - every draw of this " + size[0] + "x" + size[1] + " board is solved at the start; keeping the last one.");
-                break;
-            }
-        }
-        Reset();
-    }
-
-    /// <summary>Whether every line holds its target with every cell switched <paramref name="on"/>.</summary>
-    private bool StartStateSolves(bool on)
-    {
-        foreach (var row in nodes)
-            foreach (var n in row)
-                n.isOn = on;
-        for (int i = 0; i < size[0]; i++)
-            if (!IsLineSatisfied(true, i))
-                return false;
-        for (int i = 0; i < size[1]; i++)
-            if (!IsLineSatisfied(false, i))
-                return false;
-        return true;
+        var md = g.modeData;
+        var spec = drawSpec;
+        (grade, draws) = PuzzleGenerator.DrawGraded(spec, md.mathType, size[0], size[1], md.numberPool?.numbers, g.binaryLength,
+            random, Solver, g.GuessFree, StartsOn(g));
+        if (draws == PuzzleGenerator.MAX_DRAWS)
+            DevLog.LogWithTime("Board - no draw of this " + size[0] + "x" + size[1] + " board met every rule in "
+                + PuzzleGenerator.MAX_DRAWS + " draws; keeping the last one.");
+        Apply(spec);
     }
 
     /// <summary>The rule the boxes' highlights follow: the line's current value against its target.</summary>
     public bool IsLineSatisfied(bool isCol, int idx)
     {
         int math = game?.modeData.mathType ?? GameTypes.MATH_NONE;
+        var start = StartBox(isCol, idx);
+        float end = EndBox(isCol, idx).value;
         return math switch
         {
-            GameTypes.MATH_ADD => CalculateLineAdd(isCol, idx) == StartBox(isCol, idx).value,
-            GameTypes.MATH_MULTIPLY => CalculateLineMultiply(isCol, idx) == StartBox(isCol, idx).value,
-            GameTypes.MATH_SUBTRACT => CalculateLineSub(isCol, idx) == EndBox(isCol, idx).value,
-            GameTypes.MATH_DIVIDE => CalculateLineDivide(isCol, idx) == EndBox(isCol, idx).value,
-            GameTypes.MATH_COMBO => CalculateLineCombo(isCol, idx) == EndBox(isCol, idx).value,
-            GameTypes.MATH_BINARY => CalculateLineBinary(isCol, idx) == StartBox(isCol, idx).tmp.Text,
+            GameTypes.MATH_ADD => LineMath.IsSatisfied(math, start.value, end, CalculateLineAdd(isCol, idx)),
+            GameTypes.MATH_MULTIPLY => LineMath.IsSatisfied(math, start.value, end, CalculateLineMultiply(isCol, idx)),
+            GameTypes.MATH_SUBTRACT => LineMath.IsSatisfied(math, start.value, end, CalculateLineSub(isCol, idx)),
+            GameTypes.MATH_DIVIDE => LineMath.IsSatisfied(math, start.value, end, CalculateLineDivide(isCol, idx)),
+            GameTypes.MATH_COMBO => LineMath.IsSatisfied(math, start.value, end, CalculateLineCombo(isCol, idx)),
+            GameTypes.MATH_BINARY => CalculateLineBinary(isCol, idx) == start.tmp.Text,
             _ => false,
         };
     }
 
-    /// <summary>Cell values, the solution and the box targets, from a grid whose every cell is on.</summary>
-    private void DrawPuzzle(IBoardHost g)
+    /// <summary>Shows a drawn puzzle: numbers, operators, solution and targets, then the start state.</summary>
+    private void Apply(PuzzleSpec spec)
     {
-        var numbers = g.modeData.numberPool?.numbers;
-        foreach (var row in nodes)
+        int cols = size[0];
+        for (int r = 0; r < nodes.Count; r++)
         {
-            foreach (var n in row)
+            for (int c = 0; c < nodes[r].Count; c++)
             {
-                n.value = Util.RandomArray(numbers, random);
+                var n = nodes[r][c];
+                n.value = spec.values[r * cols + c];
+                n.symbol = spec.symbols[r * cols + c];
                 n.UpdateTmp();
             }
         }
-        // Leave at least one cell off in every row, then in every column.
-        var onCells = new List<Node>();
-        foreach (var row in nodes)
-        {
-            onCells.Clear();
-            foreach (var n in row)
-                if (n.isOn)
-                    onCells.Add(n);
-            if (onCells.Count > 0)
-                onCells[random.Next(onCells.Count)].SetOn(false);
-        }
-        for (int c = 0; c < size[0]; c++)
-        {
-            onCells.Clear();
-            for (int r = 0; r < nodes.Count; r++)
-                if (nodes[r][c].isOn)
-                    onCells.Add(nodes[r][c]);
-            if (onCells.Count > 0)
-                onCells[random.Next(onCells.Count)].SetOn(false);
-        }
         answers.Clear();
-        foreach (var row in nodes)
+        for (int r = 0; r < nodes.Count; r++)
         {
-            var a = new List<bool>(row.Count);
-            foreach (var n in row)
-                a.Add(n.isOn);
+            var a = new List<bool>(cols);
+            for (int c = 0; c < cols; c++)
+                a.Add(spec.answers[r * cols + c]);
             answers.Add(a);
         }
-        switch (g.modeData.mathType)
+        bool binary = spec.mathType == GameTypes.MATH_BINARY;
+        for (int i = 0; i < size[0]; i++)
         {
-            case GameTypes.MATH_ADD: CalculateBoxesAdd(); break;
-            case GameTypes.MATH_MULTIPLY: CalculateBoxesMultiply(); break;
-            case GameTypes.MATH_SUBTRACT: CalculateBoxesSubtract(); break;
-            case GameTypes.MATH_DIVIDE: CalculateBoxesDivide(); break;
-            case GameTypes.MATH_COMBO: CalculateBoxesCombo(); break;
-            case GameTypes.MATH_BINARY: CalculateBoxesBinary(); break;
+            if (binary)
+            {
+                boxes[(int)Dir.North][i].SetValue(spec.colText[i]);
+                boxes[(int)Dir.South][i].SetValue(spec.colText[i]);
+            }
+            else
+            {
+                boxes[(int)Dir.North][i].SetValue(spec.colStart[i]);
+                boxes[(int)Dir.South][i].SetValue(spec.colEnd[i]);
+            }
         }
+        for (int i = 0; i < size[1]; i++)
+        {
+            if (binary)
+            {
+                boxes[(int)Dir.West][i].SetValue(spec.rowText[i]);
+                boxes[(int)Dir.East][i].SetValue(spec.rowText[i]);
+            }
+            else
+            {
+                boxes[(int)Dir.West][i].SetValue(spec.rowStart[i]);
+                boxes[(int)Dir.East][i].SetValue(spec.rowEnd[i]);
+            }
+        }
+        Reset();
     }
 
     /// <summary>Whether the start state has every cell on (introduction, or the player's choice).</summary>
@@ -157,7 +140,7 @@ public sealed partial class Board
         {
             var n = LineNode(isCol, idx, i);
             if (n.isOn)
-                sum = unchecked(sum + n.value);
+                sum = LineMath.AddStep(sum, n.value);
         }
         return sum;
     }
@@ -171,17 +154,16 @@ public sealed partial class Board
         {
             var n = LineNode(isCol, idx, i);
             if (n.isOn)
-                product = unchecked(product * n.value);
+                product = LineMath.MultiplyStep(product, n.value);
         }
-        return product == 1 ? 0 : product;
+        return LineMath.FinishProduct(product);
     }
 
-    public float CalculateLineSub(bool isCol, int idx) => StartBox(isCol, idx).value - CalculateLineAdd(isCol, idx);
+    public float CalculateLineSub(bool isCol, int idx) => LineMath.Subtract(StartBox(isCol, idx).value, CalculateLineAdd(isCol, idx));
 
     public float CalculateLineDivide(bool isCol, int idx)
     {
-        int p = CalculateLineMultiply(isCol, idx);
-        return StartBox(isCol, idx).value / (p == 0 ? 1 : p);
+        return LineMath.Divide(StartBox(isCol, idx).value, CalculateLineMultiply(isCol, idx));
     }
 
     /// <summary>The start value, then each on cell's operator and number in line order, strictly left to right.</summary>
@@ -198,14 +180,7 @@ public sealed partial class Board
         return v;
     }
 
-    public static float CalculateSymbol(float value1, float value2, int symbol) => symbol switch
-    {
-        0 => value1 + value2,
-        1 => value1 * value2,
-        2 => value1 - value2,
-        3 => value1 / value2,
-        _ => 0f,
-    };
+    public static float CalculateSymbol(float value1, float value2, int symbol) => LineMath.CalculateSymbol(value1, value2, symbol);
 
     /// <summary>The on cells' binary texts joined in line order, "0" for none, without leading zeros.</summary>
     public string CalculateLineBinary(bool isCol, int idx)

@@ -60,6 +60,8 @@ public sealed partial class Box : ThemedUI
     private readonly Action onNodeSwitch;
     private readonly Action<Box> onShowOtherCurrent;
     private IBoardHost? subscribed;
+    private float shownCurrent;
+    private bool currentShown;
 
     public Box(string name = "Box") : base(name)
     {
@@ -208,10 +210,15 @@ public sealed partial class Box : ThemedUI
         {
             var partner = board.GetPartner(this);
             // The start box counts as satisfied exactly when its partner's result is reached.
-            current = partner != null && partner.value == current ? value : value + 1;
+            current = partner != null ? LineMath.StartBoxCurrent(value, partner.value, current) : value + 1;
         }
-        if (math != GameTypes.MATH_BINARY)
+        // Formatting allocates: only a changed value is written again (every switch updates every box).
+        if (math != GameTypes.MATH_BINARY && (!currentShown || BitConverter.SingleToInt32Bits(current) != BitConverter.SingleToInt32Bits(shownCurrent)))
+        {
             tmpCurrent.Text = FormatNumber(current, math);
+            shownCurrent = current;
+            currentShown = true;
+        }
         if (g.enableZoomNode && bubble.Active && g.zoomNode != null)
             g.zoomNode.SetCurrent(tmpCurrent.Text);
         LayoutBubble();

@@ -18,4 +18,7 @@ public interface IBoardHost
 
     /// <summary>Whether new cells start switched on (the player's setting).</summary>
     bool DefNodeOn { get; }
+
+    /// <summary>Whether generated puzzles must be solvable by deduction alone (the player's setting).</summary>
+    bool GuessFree { get; }
 }

@@ -144,22 +144,6 @@ public sealed class Campaign : Scene
         Open(Cover.DEFAULT_DURATION);
     }
 
-    /// <summary>
-    /// The main menu's first-run hand-over: the menu never opened, so it is marked active to be allowed to
-    /// leave; the first run ends here and level 1 starts at once behind the campaign screen's cover.
-    /// </summary>
-    public static void OpenFirstLevel(Scene menu)
-    {
-        var gm = GameMan.ins;
-        if (gm == null)
-            return;
-        menu.Activate();
-        if (gm.player != null)
-            gm.player.firstTime = false;
-        gm.campaignLevel = 1;
-        menu.OpenScene(SCENE_NAME, Cover.DEFAULT_DURATION);
-    }
-
     public override void Open(float duration)
     {
         base.Open(duration);

@@ -40,7 +40,7 @@ public sealed partial class SelectMode
     public readonly CButton btnGooglePlay;
 
     /// <summary>The star badges of one to three stars, for the timed mode's best results.</summary>
-    public readonly string[] starSprites = { "Sprites/UI/star", "Sprites/UI/star", "Sprites/UI/star" };
+    public readonly string[] starSprites = { "Sprites/UI/stars_1", "Sprites/UI/stars_2", "Sprites/UI/stars_3" };
 
     public SelectMode() : base(SCENE_NAME)
     {

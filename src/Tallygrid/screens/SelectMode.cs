@@ -60,6 +60,7 @@ public sealed partial class SelectMode : Scene, IModeSelection
     public int selectedMode => modeData.modeType;
     public int poolIdx => modeData.poolIdx;
     public IReadOnlyList<BtnMain> sizeButtons => sizeBtns;
+    IReadOnlyList<string> IModeSelection.starSprites => starSprites;
 
     private static bool Has(string scene) => AppMan.ins?.HasScene(scene) == true;
 

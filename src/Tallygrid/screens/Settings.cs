@@ -7,7 +7,7 @@ using Tallygrid.Services;
 namespace Tallygrid.Screens;
 
 /// <summary>
-/// Music and effects volumes, two play options and the privacy policy. Changes act at once; the
+/// Music and effects volumes, three play options and the privacy policy. Changes act at once; the
 /// volumes and options are written when the screen closes, however it is left.
 /// </summary>
 public sealed class Settings : Scene
@@ -32,6 +32,9 @@ public sealed class Settings : Scene
     public readonly OptionSlider optionSound;
     public readonly OptionToggle optionDefNodeOn;
     public readonly OptionToggle optionConfirmQuit;
+
+    /// <summary>Generated boards can always be solved by deduction alone (the profile's guessFree).</summary>
+    public readonly OptionToggle optionGuessFree;
     public readonly BtnLink linkPrivacy;
 
     public Settings() : base(SCENE_NAME)
@@ -46,6 +49,7 @@ public sealed class Settings : Scene
         boxPlay = playBlock.Add(new SectionHeader("BoxPlay", "Gameplay"));
         optionDefNodeOn = playBlock.Add(new OptionToggle("OptionDefNodeOn", "All cells start on"));
         optionConfirmQuit = playBlock.Add(new OptionToggle("OptionConfirmQuit", "Confirm before leaving"));
+        optionGuessFree = playBlock.Add(new OptionToggle("OptionGuessFree", "Guess-free puzzles"));
         linkPrivacy = content.Add(new BtnLink("LinkPrivacy", "Privacy Policy"));
 
         boxSound.LocalPosition = new Vector2(0, 1.95f);
@@ -54,6 +58,7 @@ public sealed class Settings : Scene
         boxPlay.LocalPosition = new Vector2(0, 1.45f);
         optionDefNodeOn.LocalPosition = new Vector2(0, 0.2f);
         optionConfirmQuit.LocalPosition = new Vector2(0, -1.05f);
+        optionGuessFree.LocalPosition = new Vector2(0, -2.3f);
 
         titleHeader = Add(new Header("Settings"));
         header = titleHeader;
@@ -79,8 +84,10 @@ public sealed class Settings : Scene
         // Set before listening, so showing the saved options changes nothing.
         optionDefNodeOn.SwitchTo(player?.defNodeOn ?? true, false);
         optionConfirmQuit.SwitchTo(player?.confirmQuit ?? true, false);
+        optionGuessFree.SwitchTo(player?.guessFree ?? true, false);
         optionDefNodeOn.onSwitch += OnAllOffSwitch;
         optionConfirmQuit.onSwitch += OnConfirmQuitSwitch;
+        optionGuessFree.onSwitch += OnGuessFreeSwitch;
         linkPrivacy.Clicked += OpenPrivacy;
         footerBar.btnBack.btn.Clicked += Back;
         LayoutToArea();
@@ -117,6 +124,12 @@ public sealed class Settings : Scene
             p.confirmQuit = yes;
     }
 
+    public void OnGuessFreeSwitch(bool yes)
+    {
+        if (GameMan.ins?.player is { } p)
+            p.guessFree = yes;
+    }
+
     public void OpenPrivacy()
     {
         Sfx("btn_3");
@@ -132,7 +145,7 @@ public sealed class Settings : Scene
         OpenScene(MainMenu.SCENE_NAME, Cover.DEFAULT_DURATION);
     }
 
-    /// <summary>Writes the volumes and both options, whichever way the screen is left.</summary>
+    /// <summary>Writes the volumes and the options, whichever way the screen is left.</summary>
     public override void Close()
     {
         base.Close();
@@ -141,6 +154,7 @@ public sealed class Settings : Scene
         {
             p.defNodeOn = optionDefNodeOn.isOn;
             p.confirmQuit = optionConfirmQuit.isOn;
+            p.guessFree = optionGuessFree.isOn;
         }
     }
 
@@ -158,21 +172,21 @@ public sealed class Settings : Scene
         float mid = (Footer.HEIGHT - Header.HEIGHT) * 0.5f;
         if (w > h * LANDSCAPE_RATIO)
         {
-            float s = Math.Min(1.5f, Math.Min(w / 18.6f, avail / 6.4f));
+            float s = Math.Min(1.5f, Math.Min(w / 18.6f, avail / 7.2f));
             content.Scale = new Vector2(s, s);
             content.AnchorOffset = new Vector2(0, mid);
-            soundBlock.LocalPosition = new Vector2(-4.4f, 0.6f);
-            playBlock.LocalPosition = new Vector2(4.4f, 1.1f);
-            linkPrivacy.LocalPosition = new Vector2(0, -2.6f);
+            soundBlock.LocalPosition = new Vector2(-4.4f, 0.9f);
+            playBlock.LocalPosition = new Vector2(4.4f, 1.4f);
+            linkPrivacy.LocalPosition = new Vector2(0, -2.7f);
         }
         else
         {
-            float s = Math.Clamp(Math.Min(w / 8.8f, avail / 9.6f), 0.6f, 1.15f);
+            float s = Math.Clamp(Math.Min(w / 8.8f, avail / 10.8f), 0.6f, 1.15f);
             content.Scale = new Vector2(s, s);
             content.AnchorOffset = new Vector2(0, mid);
-            soundBlock.LocalPosition = new Vector2(0, 2.9f);
-            playBlock.LocalPosition = new Vector2(0, -1.25f);
-            linkPrivacy.LocalPosition = new Vector2(0, -4.1f);
+            soundBlock.LocalPosition = new Vector2(0, 3.5f);
+            playBlock.LocalPosition = new Vector2(0, -0.65f);
+            linkPrivacy.LocalPosition = new Vector2(0, -4.5f);
         }
     }
 

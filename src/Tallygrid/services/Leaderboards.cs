@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Tallygrid.Services;
 
 /// <summary>
-/// The hook between the game and whatever keeps leaderboards. Until a games service sets
-/// <see cref="sink"/>, a submission is only logged: the score itself is already in the profile.
+/// The hook between the game and whatever keeps leaderboards: the games-service manager sets
+/// <see cref="sink"/> when it is created. Without one a submission is only logged: the score itself is
+/// already in the profile.
 /// </summary>
 public static class Leaderboards
 {

@@ -28,7 +28,6 @@ public sealed class LocalGamesService : IGamesService
     // One file operation at a time within this process; other processes are kept apart by the renames.
     private readonly SemaphoreSlim gate = new(1, 1);
     private volatile bool authenticated;
-    private bool debugLog;
 
     /// <param name="cloudDir">The cloud folder (from the setting only); null for none, so every sign-in fails.</param>
     /// <param name="userName">The local user's name; cleaned for display.</param>
@@ -46,7 +45,10 @@ public sealed class LocalGamesService : IGamesService
 
     public string LocalUserName => authenticated ? userName : "";
 
-    public void Activate(bool debugLog) => this.debugLog = debugLog;
+    /// <summary>Nothing to set up on the desktop; problems are always logged, and routine work never is.</summary>
+    public void Activate(bool debugLog)
+    {
+    }
 
     /// <summary>Signs in when the cloud folder can be made and written; a folder that cannot is an internal error.</summary>
     public Task<SignInStatus> AuthenticateAsync() => Task.Run(() =>
@@ -119,8 +121,6 @@ public sealed class LocalGamesService : IGamesService
             data = data,
         };
         AtomicFile.WriteAllBytes(SavePath(game.Filename), env.ToBytes());
-        if (debugLog)
-            Log($"{game.Filename}: wrote revision {env.revision} ({data.Length} bytes)");
         return new SavedGameOpenResult(SavedGameRequestStatus.Success, Handle(game.Filename, env));
     }, new SavedGameOpenResult(SavedGameRequestStatus.InternalError, null));
 

@@ -121,6 +121,10 @@ public sealed class BtnMenu : ThemedUI
             return;
         idleColor = theme.iconIdleColor;
         hoverColor = theme.iconHoverColor;
+        // At rest the dots take the new colour at once; only a hover fades.
+        if (!hovered)
+            for (int i = 0; i < DOT_COUNT; i++)
+                dots[i].Color = idleColor;
         SetHover(hovered);
     }
 }

@@ -3,7 +3,7 @@ using Tallygrid.UI;
 
 namespace Tallygrid.Session;
 
-// The in-game actions: menu, reset, undo, hint, and saving and restoring a position.
+// The in-game actions: menu, reset, undo, and saving and restoring a position (the hint has its own file).
 public sealed partial class Game
 {
     // ---- Menu actions ---------------------------------------------------------------------------
@@ -52,79 +52,6 @@ public sealed partial class Game
         }
         EndBatch();
         Sfx("btn_2");
-    }
-
-    /// <summary>
-    /// Points at one cell that differs from the solution with a spark flying from the hint button, and
-    /// spends a hint. While a spark flies further taps do nothing. With no hints left the channels that
-    /// sell hints open the hint panel; with no wrong cell to show, a toast says so and nothing is spent.
-    /// </summary>
-    public void Hint()
-    {
-        if (hintAnimation)
-            return;
-        Sfx("btn_2");
-        if (player == null || player.hint <= 0)
-        {
-            var host = AppMan.ins?.host;
-            if (host is AppMan.Host.GooglePlay or AppMan.Host.GameDistribution)
-            {
-                panelGetHint.Open();
-                Sfx("swoosh");
-            }
-            return;
-        }
-        var wrong = board.GetWrongNodes();
-        if (wrong.Count == 0)
-        {
-            PopupWarning.ins?.Show(NO_HINT_TEXT);
-            return;
-        }
-        var node = wrong[random.Next(wrong.Count)];
-        player.AddHint(-1);
-        hintUsage++;
-        hintAnimation = true;
-        hintNode = node;
-
-        hintParticle.LocalPosition = panelMenu.btnHint.icon.WorldPosition;
-        hintParticle.Play();
-        Sfx("hint");
-        var tw = Tweens;
-        if (tw == null)
-        {
-            hintParticle.LocalPosition = node.WorldPosition;
-            HintLand();
-        }
-        else
-        {
-            tw.Kill(hintParticle);
-            tw.Move(hintParticle, node.WorldPosition, HINT_FLIGHT);
-            tw.DelayedCall(HINT_FLIGHT, hintLand);
-            hintAnimationHideDelay?.Kill();
-            hintAnimationHideDelay = tw.DelayedCall(HINT_HIDE_DELAY, hintHide);
-        }
-        FirebaseMan.ins?.LogEvent(EVENT_HINT_USE);
-    }
-
-    private void HintLand()
-    {
-        var n = hintNode;
-        var tw = Tweens;
-        if (n != null && !n.IsDestroyed && tw != null)
-        {
-            tw.Scale(n, HINT_ZOOM, HINT_ZOOM_DUR);
-            tw.Scale(n, 1f, HINT_ZOOM_DUR).SetDelay(HINT_ZOOM_DUR);
-        }
-        hintParticle.Burst();
-        Sfx("node_zoom");
-        hintAnimation = false;
-    }
-
-    private void HintHide()
-    {
-        hintParticle.Stop();
-        hintParticle.Active = false;
-        hintAnimationHideDelay = null;
     }
 
     /// <summary>Remembers the on and lock state of every cell, row by row, for as long as the screen lives.</summary>

@@ -101,6 +101,9 @@ public sealed partial class Game : Scene, IGameOverHost
     /// <summary>The title over the mode header; campaign games show their own text here.</summary>
     public readonly Label tmpHeader;
     public readonly ModeHeader modeHeader;
+
+    /// <summary>The sentence a hint leaves above the bottom edge: why its cell is as it must be.</summary>
+    public readonly Label tmpHintReason;
     public readonly BtnSmall btnHome;
 
     /// <summary>The clock of a timed game; hidden in every other mode.</summary>
@@ -124,6 +127,7 @@ public sealed partial class Game : Scene, IGameOverHost
     private readonly Action autoSolve;
     private readonly Action hintLand;
     private readonly Action hintHide;
+    private readonly Action hideHintMarks;
     private readonly Action showTotals;
     private readonly Action<float> countCoin;
     private readonly Action<float> countHint;
@@ -144,6 +148,7 @@ public sealed partial class Game : Scene, IGameOverHost
         modeHeader = headerBar.Add(new ModeHeader { Anchor = Anchor.Top, AnchorOffset = new Vector2(0, MODE_HEADER_Y) });
         btnHome = headerBar.Add(new BtnSmall("BtnHome", "Sprites/UI/home") { Anchor = Anchor.TopLeft, AnchorOffset = new Vector2(0.8f, -0.95f) });
 
+        tmpHintReason = Add(new Label("TmpHintReason", "", HINT_TEXT_SIZE) { Anchor = Anchor.Bottom, AnchorOffset = new Vector2(0, HINT_TEXT_Y), Active = false });
         timeBar = Add(new TimeBar { Active = false });
         timeBar.game = this;
         panelMenu = Add(new PanelMenu());
@@ -163,6 +168,7 @@ public sealed partial class Game : Scene, IGameOverHost
         autoSolve = () => board.Solve(true);
         hintLand = HintLand;
         hintHide = HintHide;
+        hideHintMarks = HideHintMarks;
         showTotals = ShowTotals;
         countCoin = v => panelCoin.SetCoin((int)MathF.Round(v));
         countHint = v => panelCoin.SetHint((int)MathF.Round(v));
@@ -178,6 +184,9 @@ public sealed partial class Game : Scene, IGameOverHost
 
     /// <summary>Whether a new board starts with its cells switched on: the player's choice, on without a profile.</summary>
     public bool DefNodeOn => GameMan.ins?.player?.defNodeOn ?? true;
+
+    /// <summary>Whether generated boards must be solvable by deduction alone: the player's choice, on without a profile.</summary>
+    public bool GuessFree => GameMan.ins?.player?.guessFree ?? true;
 
     private static Tweener? Tweens => Stage.Current?.Tweens;
 
@@ -220,6 +229,9 @@ public sealed partial class Game : Scene, IGameOverHost
         mod = createModifier(modeData.modeType);
         mod.Init();
         mod.InitBoard();
+        // A board from content or a saved level was not drawn: grade it as it stands.
+        if (board.grade == PuzzleGrade.Unknown && board.nodes.Count > 0)
+            board.grade = board.Solver.Analyze(PuzzleSpec.FromBoard(board, binaryLength));
         mod.InitHeader();
         // The targets are known now: long ones need pills and more room than the empty grid.
         board.Fit();
@@ -265,7 +277,7 @@ public sealed partial class Game : Scene, IGameOverHost
     }
 
     /// <summary>"Addition · Casual": the math type and the mode by name.</summary>
-    private string TitleText()
+    internal string TitleText()
     {
         var data = DataMan.ins?.modeDataList;
         string math = Modifier.MathDataOf(modeData.mathType)?.mathName ?? "";
@@ -296,7 +308,7 @@ public sealed partial class Game : Scene, IGameOverHost
         {
             // Beside the home button; the mode header at its full width (three parts and two gaps).
             float left = 1.55f;
-            float half = ((2f + ModeHeader.SIZE_WIDTH) * ModeHeader.UNIT + 0.44f) * 0.5f;
+            float half = ModeHeader.RowWidth(GradeText.Word(board.grade) != null) * 0.5f;
             tmpHeader.Anchor = Anchor.TopLeft;
             tmpHeader.HAlign = HAlign.Left;
             tmpHeader.AnchorOffset = new Vector2(left, TITLE_Y);
@@ -356,6 +368,8 @@ public sealed partial class Game : Scene, IGameOverHost
 
     public void CheckBoard()
     {
+        // A switched cell changes the position a hint's sentence spoke of.
+        OnSwitchHideHint();
         if (checkSuspended > 0 || ended)
             return;
         if (board.Check())

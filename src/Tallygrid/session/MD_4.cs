@@ -25,21 +25,6 @@ public class MD_4 : Modifier
 
     private Action? restart;
 
-    /// <summary>
-    /// Starts the introduction level of <paramref name="mathType"/> from <paramref name="from"/> (the screen
-    /// the player is on): a new game outside the campaign. False when that screen cannot open another now.
-    /// </summary>
-    public static bool StartIntroduction(int mathType, Scene from)
-    {
-        var gm = GameMan.ins;
-        if (gm == null || !from.isActive)
-            return false;
-        gm.modeData = new ModeData { mathType = mathType, modeType = Game.MODE_HOWTO };
-        gm.campaignLevel = 0;
-        from.OpenScene("Game", Cover.DEFAULT_DURATION);
-        return true;
-    }
-
     /// <summary>The score key that holds 1 once the introduction of <paramref name="mathType"/> was won.</summary>
     public static string ScoreKey(int mathType) => Player.GetScoreKey(mathType, Game.MODE_HOWTO, 0, 0);
 

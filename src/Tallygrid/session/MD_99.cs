@@ -39,6 +39,7 @@ public class MD_99 : Modifier
         g.modeData.size = FixedLevel.SizeOf(boxes);
         // From here on the game shows and reports itself as an introduction game.
         g.modeData.modeType = Game.MODE_HOWTO;
+        g.tmpHeader.Text = g.TitleText();
         g.head.Show();
     }
 

@@ -39,6 +39,7 @@ public class Modifier
     /// <summary>Delays of the mode and size parts of the header after the math icon.</summary>
     public const float HEADER_MODE_DELAY = 0.2f;
     public const float HEADER_SIZE_DELAY = 0.4f;
+    public const float HEADER_GRADE_DELAY = 0.6f;
 
     // "req_" + math type, for the three math types whose wins unlock division.
     private static readonly string[] ReqStats = { "req_0", "req_1", "req_2" };
@@ -56,11 +57,9 @@ public class Modifier
 
     private Action? setMode;
     private Action? setSize;
+    private Action? setGrade;
 
-    /// <summary>
-    /// The rule object of <paramref name="modeType"/>. Modes whose own rules are not written yet play
-    /// under the casual rules without keeping a score, so a game of theirs can already be played.
-    /// </summary>
+    /// <summary>The rule object of <paramref name="modeType"/>; only the seven mode types have one.</summary>
     public static Modifier Create(int modeType)
     {
         switch (modeType)
@@ -116,7 +115,7 @@ public class Modifier
         board.InitRandomValues();
     }
 
-    /// <summary>The campaign title, then the header's math icon at once, its mode 0.2 s and its size 0.4 s later.</summary>
+    /// <summary>The campaign title, then the header's math icon at once, its mode 0.2 s, its size 0.4 s and the board's grade 0.6 s later.</summary>
     public virtual void InitHeader()
     {
         var g = game!;
@@ -127,15 +126,18 @@ public class Modifier
         header.SetMath(md.mathType);
         setMode ??= () => header.SetMode(md.modeType);
         setSize ??= () => header.SetSize(md.size);
+        setGrade ??= () => header.SetGrade(GradeText.Word(g.board.grade));
         var tw = Engine.Stage.Current?.Tweens;
         if (tw == null)
         {
             setMode();
             setSize();
+            setGrade();
             return;
         }
         tw.DelayedCall(HEADER_MODE_DELAY, setMode).SetTarget(header);
         tw.DelayedCall(HEADER_SIZE_DELAY, setSize).SetTarget(header);
+        tw.DelayedCall(HEADER_GRADE_DELAY, setGrade).SetTarget(header);
     }
 
     public virtual void StartGame()

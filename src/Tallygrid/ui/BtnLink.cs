@@ -4,8 +4,8 @@ using Tallygrid.Engine;
 namespace Tallygrid.UI;
 
 /// <summary>
-/// A text link with a thin underline. The button tints the underline by state and the label follows that
-/// tint, so the theme never recolours the label directly.
+/// A text link with a thin underline. The button tints the underline by state and the label takes the
+/// same tint over its own colour, which the theme never changes: the owner's colour stays.
 /// </summary>
 public sealed class BtnLink : ThemedUI
 {
@@ -29,7 +29,7 @@ public sealed class BtnLink : ThemedUI
         Layout();
         Awake();
         btn.RefreshTint();
-        tmp.Color = underline.StateTint;
+        tmp.StateTint = underline.StateTint;
     }
 
     public event Action? Clicked
@@ -54,8 +54,8 @@ public sealed class BtnLink : ThemedUI
 
     public override void Update(float dt)
     {
-        // The label is the link's face: it shows whatever the button's state tint is right now.
-        tmp.Color = underline.StateTint;
+        // The label is the link's face: it is tinted by whatever the button's state tint is right now.
+        tmp.StateTint = underline.StateTint;
     }
 
     public override void UpdateTheme(Theme? t)

@@ -52,7 +52,7 @@ public sealed class BtnMain : ThemedUI
             SliceUnitsPerPixel = 0.008f,
         });
         tmpScore = bgScore.Add(new Label("TmpScore", "", 0.3f) { MaxWidth = SCORE_W - 0.2f, LineSpacing = 0.9f, LocalPosition = new Vector2(0, 0.03f) });
-        iconScore = bgScore.Add(new Sprite("IconScore") { Size = new Vector2(0.42f, 0.42f), LocalPosition = new Vector2(0, -SCORE_H * 0.5f), Active = false });
+        iconScore = bgScore.Add(new Sprite("IconScore") { Size = new Vector2(0.5f, 0.5f), LocalPosition = new Vector2(0, -SCORE_H * 0.5f - 0.32f), Active = false });
         iconLock = btn.Add(new Sprite("IconLock", "Sprites/UI/lock") { Size = new Vector2(0.62f, 0.62f), LocalPosition = bgScore.LocalPosition });
         Awake();
         tmp.Text = "";
@@ -147,6 +147,8 @@ public sealed class BtnMain : ThemedUI
         iconLock.Color = theme.iconIdleColor;
         tmpName.Color = theme.textColor;
         tmpScore.Color = theme.text2Color;
+        // The score's badge (the stars of a best time) sits on the face, under the tag, in the face's text colour.
+        iconScore.Color = theme.iconMainColor;
         ApplyFace();
     }
 }

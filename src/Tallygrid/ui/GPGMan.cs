@@ -13,7 +13,7 @@ namespace Tallygrid.UI;
 /// the service across frames with a time limit, so a service that is slow, down or never answers only
 /// costs its feature, never the game. Active only on channels with the games service.
 /// </summary>
-public sealed partial class GPGMan : IPlayerServices
+public sealed partial class GPGMan : IPlayerServices, ILeaderboardSink
 {
     public static readonly string AUTO_SIGN_IN = "gpgAuto";
     public const bool DEF_AUTO_SIGN_IN = true;
@@ -57,6 +57,8 @@ public sealed partial class GPGMan : IPlayerServices
         this.review = review;
         if (!ManagerRegistry.Claim(ref ins, this))
             return;
+        // The endless mode's levels reach the leaderboards through this manager.
+        Leaderboards.sink = this;
         if (stage != null)
             stage.Updated += Update;
     }

@@ -6,7 +6,8 @@ using Tallygrid.Engine.Tweens;
 namespace Tallygrid.UI;
 
 /// <summary>
-/// The row under a title that says what is being played: math icon, mode icon and board size. Each part
+/// The row under a title that says what is being played: math icon, mode icon, board size and, for a
+/// graded board, its difficulty in a word in the theme's accent colour. Each part
 /// grows in or shrinks away (size 0 = gone) and the row re-centres around the parts that are left.
 /// Sizes are in row units: 1 is one icon of <see cref="UNIT"/> world units.
 /// </summary>
@@ -17,22 +18,29 @@ public sealed class ModeHeader : ThemedUI
     public const float TEXT_SIZE = 0.62f;
     public const float SIZE_WIDTH = 1.2f;
 
+    /// <summary>Width of the grade word in row units, and its text size (smaller than the size text, still legible).</summary>
+    public const float GRADE_WIDTH = 1.9f;
+    public const float GRADE_TEXT_SIZE = 0.5f;
+
     private const float Gap = 0.22f;
 
     public readonly Sprite iconMath;
     public readonly Sprite iconMode;
     public readonly Label tmpSize;
+    public readonly Label tmpGrade;
 
     /// <summary>Current sizes in row units (the size box has a width and a height).</summary>
     public float mathSize;
     public float modeSize;
     public Vector2 sizeBox;
+    public Vector2 gradeBox;
 
     private float mathFrom, mathTo, modeFrom, modeTo;
-    private Vector2 boxFrom, boxTo;
+    private Vector2 boxFrom, boxTo, gradeFrom, gradeTo;
     private readonly Action<float> stepMath;
     private readonly Action<float> stepMode;
     private readonly Action<float> stepBox;
+    private readonly Action<float> stepGrade;
     private static readonly string[] MathIcons = new string[6];
     private static readonly string[] ModeIcons = new string[5];
 
@@ -41,6 +49,7 @@ public sealed class ModeHeader : ThemedUI
         iconMath = Add(new Sprite("IconMath") { Size = Vector2.Zero });
         iconMode = Add(new Sprite("IconMode") { Size = Vector2.Zero });
         tmpSize = Add(new Label("TmpSize", "", TEXT_SIZE) { Scale = Vector2.Zero });
+        tmpGrade = Add(new Label("TmpGrade", "", GRADE_TEXT_SIZE) { Scale = Vector2.Zero });
         stepMath = k =>
         {
             mathSize = mathFrom + (mathTo - mathFrom) * k;
@@ -54,6 +63,11 @@ public sealed class ModeHeader : ThemedUI
         stepBox = k =>
         {
             sizeBox = Vector2.Lerp(boxFrom, boxTo, k);
+            Layout();
+        };
+        stepGrade = k =>
+        {
+            gradeBox = Vector2.Lerp(gradeFrom, gradeTo, k);
             Layout();
         };
         Awake();
@@ -104,6 +118,27 @@ public sealed class ModeHeader : ThemedUI
         AnimateBox(new Vector2(width, 1f));
     }
 
+    /// <summary>Width of the full row (math, mode and size, and the grade when there is one).</summary>
+    public static float RowWidth(bool withGrade) =>
+        (2f + SIZE_WIDTH + (withGrade ? GRADE_WIDTH : 0f)) * UNIT + Gap * (withGrade ? 3 : 2);
+
+    /// <summary>A short word for the board's difficulty; empty or null shrinks it away.</summary>
+    public void SetGrade(string? word)
+    {
+        gradeFrom = gradeBox;
+        if (string.IsNullOrEmpty(word))
+        {
+            gradeTo = Vector2.Zero;
+        }
+        else
+        {
+            tmpGrade.Text = word;
+            tmpGrade.MaxWidth = GRADE_WIDTH * UNIT;
+            gradeTo = new Vector2(GRADE_WIDTH, 1f);
+        }
+        Animate(tmpGrade, stepGrade);
+    }
+
     private void AnimateBox(Vector2 to)
     {
         boxFrom = sizeBox;
@@ -133,22 +168,26 @@ public sealed class ModeHeader : ThemedUI
     /// <summary>Places the parts left to right, each taking its current width, and centres the row.</summary>
     private void Layout()
     {
-        float wMath = mathSize * UNIT, wMode = modeSize * UNIT, wBox = sizeBox.X * UNIT;
+        float wMath = mathSize * UNIT, wMode = modeSize * UNIT, wBox = sizeBox.X * UNIT, wGrade = gradeBox.X * UNIT;
         iconMath.Size = new Vector2(wMath, wMath);
         iconMode.Size = new Vector2(wMode, wMode);
         tmpSize.Scale = new Vector2(sizeBox.Y, sizeBox.Y);
+        tmpGrade.Scale = new Vector2(gradeBox.Y, gradeBox.Y);
         // A gap grows with the part before it, so a part coming or going slides its neighbours smoothly.
         float gMath = Gap * Math.Clamp(mathSize, 0f, 1f);
         float gMode = Gap * Math.Clamp(modeSize, 0f, 1f);
         float gBox = Gap * Math.Clamp(sizeBox.X, 0f, 1f);
-        float last = wBox > 0 ? gBox : wMode > 0 ? gMode : gMath;
-        float total = wMath + gMath + wMode + gMode + wBox + gBox - last;
+        float gGrade = Gap * Math.Clamp(gradeBox.X, 0f, 1f);
+        float last = wGrade > 0 ? gGrade : wBox > 0 ? gBox : wMode > 0 ? gMode : gMath;
+        float total = wMath + gMath + wMode + gMode + wBox + gBox + wGrade + gGrade - last;
         float x = -total * 0.5f;
         iconMath.LocalPosition = new Vector2(x + wMath * 0.5f, 0);
         x += wMath + gMath;
         iconMode.LocalPosition = new Vector2(x + wMode * 0.5f, 0);
         x += wMode + gMode;
         tmpSize.LocalPosition = new Vector2(x + wBox * 0.5f, 0.02f);
+        x += wBox + gBox;
+        tmpGrade.LocalPosition = new Vector2(x + wGrade * 0.5f, 0.02f);
     }
 
     public override void UpdateTheme(Theme? t)
@@ -159,5 +198,6 @@ public sealed class ModeHeader : ThemedUI
         iconMath.Color = theme.iconIdleColor;
         iconMode.Color = theme.iconIdleColor;
         tmpSize.Color = theme.iconIdleColor;
+        tmpGrade.Color = theme.iconHoverColor;
     }
 }

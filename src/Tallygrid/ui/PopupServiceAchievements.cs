@@ -15,6 +15,7 @@ public sealed class PopupServiceAchievements : ServicePanel
     public const float WIDTH = 8f;
     public const float ROW_H = 0.92f;
     public const int PAGE_ROWS = 8;
+    public const int MIN_PAGE_ROWS = 3;
 
     public readonly Label tmpCount;
     public readonly BtnText btnPrev;
@@ -23,6 +24,7 @@ public sealed class PopupServiceAchievements : ServicePanel
     private readonly List<Entity> rowPool = new();
     private readonly List<(AchievementData Data, bool Unlocked)> items = new();
     private int page;
+    private int pageRows = PAGE_ROWS;
 
     public PopupServiceAchievements() : base("PopupServiceAchievements", WIDTH)
     {
@@ -33,7 +35,7 @@ public sealed class PopupServiceAchievements : ServicePanel
             row.Add(new Sprite("Bg", BUILTIN_SPRITE) { Size = new Vector2(WIDTH - 0.7f, ROW_H - 0.08f), SliceUnitsPerPixel = 0.008f });
             row.Add(new Sprite("Icon", "Sprites/UI/trophy") { Size = new Vector2(0.5f, 0.5f), LocalPosition = new Vector2(-WIDTH * 0.5f + 0.8f, 0) });
             row.Add(new Label("TmpName", "", 0.34f) { HAlign = HAlign.Left, MaxWidth = WIDTH - 2.2f, LocalPosition = new Vector2(-WIDTH * 0.5f + 1.35f, 0.17f) });
-            row.Add(new Label("TmpDesc", "", 0.28f) { HAlign = HAlign.Left, MaxWidth = WIDTH - 2.2f, LocalPosition = new Vector2(-WIDTH * 0.5f + 1.35f, -0.18f) });
+            row.Add(new Label("TmpDesc", "", 0.3f) { HAlign = HAlign.Left, MaxWidth = WIDTH - 2.2f, LocalPosition = new Vector2(-WIDTH * 0.5f + 1.35f, -0.18f) });
             rowPool.Add(row);
         }
         btnPrev = body.Add(new BtnText("BtnPrev", "Back", 1.9f));
@@ -57,12 +59,15 @@ public sealed class PopupServiceAchievements : ServicePanel
             if (a != null && !string.IsNullOrEmpty(a.gpgAchievementId))
                 items.Add((a, unlocked.Contains(a.gpgAchievementId)));
         page = 0;
+        // As many rows a page as the screen's height takes: fewer on a wide, short window.
+        float chrome = PAD + TITLE_SIZE + 0.3f + TEXT_SIZE + 0.3f + 0.35f + BtnText.HEIGHT + PAD;
+        pageRows = Math.Clamp((int)((AvailableHeight - chrome) / ROW_H), MIN_PAGE_ROWS, PAGE_ROWS);
         tmpTitle.Text = "Achievements";
         Layout();
         Open();
     }
 
-    private int Pages => Math.Max(1, (items.Count + PAGE_ROWS - 1) / PAGE_ROWS);
+    private int Pages => Math.Max(1, (items.Count + pageRows - 1) / pageRows);
 
     private void Turn(int by)
     {
@@ -74,7 +79,7 @@ public sealed class PopupServiceAchievements : ServicePanel
     private void Layout()
     {
         bool paged = Pages > 1;
-        int lines = paged ? PAGE_ROWS : Math.Max(1, items.Count);
+        int lines = paged ? pageRows : Math.Max(1, items.Count);
         float h = PAD + TITLE_SIZE + 0.3f + TEXT_SIZE + 0.3f + lines * ROW_H + 0.35f + BtnText.HEIGHT + PAD;
         SetHeight(h);
         float top = h * 0.5f;
@@ -86,9 +91,9 @@ public sealed class PopupServiceAchievements : ServicePanel
         y -= TEXT_SIZE * 0.5f + 0.3f + ROW_H * 0.5f;
         for (int i = 0; i < PAGE_ROWS; i++)
         {
-            int idx = page * PAGE_ROWS + i;
+            int idx = page * pageRows + i;
             var row = rowPool[i];
-            row.Active = idx < items.Count;
+            row.Active = i < pageRows && idx < items.Count;
             if (!row.Active)
                 continue;
             var (a, on) = items[idx];

@@ -27,6 +27,7 @@ public abstract class ServicePanel : ThemedUI
 
     private float target;
     private Action? closed;
+    private Vector2 fittedTo;
 
     protected ServicePanel(string name, float width, string closeText = "Close") : base(name)
     {
@@ -51,6 +52,7 @@ public abstract class ServicePanel : ThemedUI
     /// <summary>Sets the card's height and places the title at its top and the close button at its bottom.</summary>
     protected float SetHeight(float h)
     {
+        fittedTo = Vector2.Zero;
         box.Size = new Vector2(Width, h);
         shadow.Size = new Vector2(Width + 0.8f, h + 0.8f);
         tmpTitle.LocalPosition = new Vector2(0, h * 0.5f - PAD - TITLE_SIZE * 0.5f);
@@ -98,11 +100,26 @@ public abstract class ServicePanel : ThemedUI
         base.Update(dt);
         if (target > 0f && Stage.Current?.Input.KeyPressed(Microsoft.Xna.Framework.Input.Keys.Escape) == true)
             OnCloseClicked();
+        FitToScreen();
         float step = dt / FADE;
         Alpha = target > Alpha ? Math.Min(target, Alpha + step) : Math.Max(target, Alpha - step);
         body.LocalPosition = new Vector2(0, (Alpha - 1f) * 0.6f);
         if (target == 0f && Alpha <= 0f)
             Active = false;
+    }
+
+    /// <summary>Design height left for the card on the current screen shape.</summary>
+    protected static float AvailableHeight => AppMan.screenH - 0.5f;
+
+    /// <summary>Shrinks the card evenly when the window is too short or narrow for it, so nothing leaves the screen.</summary>
+    private void FitToScreen()
+    {
+        var area = new Vector2(AppMan.screenW, AppMan.screenH);
+        if (area == fittedTo)
+            return;
+        fittedTo = area;
+        float fit = Math.Min(1f, Math.Min(AvailableHeight / Math.Max(box.Size.Y, 0.01f), (area.X - 0.3f) / Width));
+        body.Scale = new Vector2(fit, fit);
     }
 
     public override void UpdateTheme(Theme? t)

@@ -11,21 +11,21 @@ public sealed class Theme
     public const float SPECIAL_COST = 99999f;
 
     public readonly ThemeData data;
-    public readonly Color bgColor;
-    public readonly Color bg2Color;
-    public readonly Color bg3Color;
-    public readonly Color nodeOnTextColor;
-    public readonly Color nodeOffTextColor;
-    public readonly Color boxTextColor;
-    public readonly Color currentTextColor;
-    public readonly Color iconIdleColor;
-    public readonly Color iconHoverColor;
-    public readonly Color iconMainColor;
-    public readonly Color textColor;
-    public readonly Color text2Color;
-    public readonly Color lineColor;
-    public readonly Color btnIdleColor;
-    public readonly Color btnHoverColor;
+    public readonly ThemeColor bgColor;
+    public readonly ThemeColor bg2Color;
+    public readonly ThemeColor bg3Color;
+    public readonly ThemeColor nodeOnTextColor;
+    public readonly ThemeColor nodeOffTextColor;
+    public readonly ThemeColor boxTextColor;
+    public readonly ThemeColor currentTextColor;
+    public readonly ThemeColor iconIdleColor;
+    public readonly ThemeColor iconHoverColor;
+    public readonly ThemeColor iconMainColor;
+    public readonly ThemeColor textColor;
+    public readonly ThemeColor text2Color;
+    public readonly ThemeColor lineColor;
+    public readonly ThemeColor btnIdleColor;
+    public readonly ThemeColor btnHoverColor;
     public readonly string resourcePath;
     private readonly StringBuilder sb = new();
     private readonly Dictionary<string, string?> spriteCache = new(StringComparer.Ordinal);
@@ -59,11 +59,12 @@ public sealed class Theme
     }
 
     /// <summary>Red, green and blue on 0..255 are truncated and scaled to 0..1; alpha is taken as it is.</summary>
-    public static Color Convert(float[]? c)
+    public static ThemeColor Convert(float[]? c)
     {
         if (c == null || c.Length < 4)
-            return Color.Magenta;
-        return Util.Color255(c[0], c[1], c[2], c[3]);
+            return new ThemeColor(1f, 0f, 1f, 1f);
+        var v = Util.Color255Vector(c[0], c[1], c[2], float.IsNaN(c[3]) ? 0f : Math.Clamp(c[3], 0f, 1f));
+        return new ThemeColor(v.X, v.Y, v.Z, v.W);
     }
 
     /// <summary>The asset path of a theme sprite, or null when this theme has no such sprite.</summary>

@@ -9,15 +9,33 @@ namespace Tallygrid.UI;
 public abstract class ThemedUI : Entity
 {
     public Theme? theme;
+
+    /// <summary>Whether the widget takes the current theme by itself when it is created; its creator may turn it off.</summary>
     public bool updateOnAwake = true;
+
+    private bool awakePending;
 
     protected ThemedUI(string name) : base(name)
     {
     }
 
-    /// <summary>Creation hook: builds the parts, then applies the current theme when asked to.</summary>
+    /// <summary>
+    /// Creation hook, called at the end of a widget's constructor. The theme is applied when the widget
+    /// is placed under a parent, after its creator's settings (<see cref="updateOnAwake"/> among them).
+    /// </summary>
     protected void Awake()
     {
+        awakePending = true;
+        if (Parent != null)
+            OnAttached();
+    }
+
+    protected override void OnAttached()
+    {
+        base.OnAttached();
+        if (!awakePending)
+            return;
+        awakePending = false;
         if (updateOnAwake)
             UpdateTheme(null);
     }
@@ -25,6 +43,8 @@ public abstract class ThemedUI : Entity
     /// <summary>Applies <paramref name="t"/>, or the current theme when it is null.</summary>
     public virtual void UpdateTheme(Theme? t)
     {
+        // A theme given before the widget is placed is not replaced by the creation hook.
+        awakePending = false;
         theme = t ?? GameMan.ins?.theme;
     }
 

@@ -15,9 +15,11 @@ public sealed class CommandLineTests
     [InlineData("has pools 0 to 2, not 7", "--play", "0", "0", "7", "5x5")]
     [InlineData("must be COLSxROWS", "--play", "0", "0", "0", "five")]
     [InlineData("unknown mode type 42", "--play", "0", "42", "0", "5x5")]
+    [InlineData("custom levels are the campaign's boards", "--play", "0", "5", "0", "3x3")]
     [InlineData("needs 4 values", "--play", "0", "0")]
     [InlineData("--seed takes a whole number", "--play", "0", "0", "0", "3x3", "--seed", "-1")]
     [InlineData("unknown option \"--fly\"", "--fly")]
+    [InlineData("--data-dir takes a folder, not an empty text", "--data-dir", "")]
     public void Wrong_values_are_refused_with_one_line(string expected, params string[] args)
     {
         var run = RunWithoutDisplay(args);

@@ -16,7 +16,12 @@ internal sealed record GameRun(int ExitCode, string Output, string Error)
 /// </summary>
 internal static class GameProcess
 {
-    public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? extraEnv = null, bool window = true)
+    /// <param name="firstRun">
+    /// A new player's very first start in the fresh data folder (the menu then hands over to campaign level 1);
+    /// otherwise the fresh folder holds the store of a returning player, who starts on the menu.
+    /// </param>
+    public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? extraEnv = null, bool window = true,
+        bool firstRun = false)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -41,6 +46,8 @@ internal static class GameProcess
             // In front, so a test of a malformed command line still sees its own arguments last.
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(tempData);
+            if (!firstRun)
+                SeedReturningPlayer(tempData);
         }
         foreach (var a in list)
             psi.ArgumentList.Add(a);
@@ -94,6 +101,26 @@ internal static class GameProcess
         p.WaitForExit();
         // Process.Kill sends SIGKILL on Linux.
         return new GameRun(killed ? 137 : p.ExitCode, output.ToString(), error.ToString());
+    }
+
+    /// <summary>
+    /// A save store of a player who has been here before and finished the campaign: not a first run, and the
+    /// menu's play button is open, as every test that does not play the campaign itself expects.
+    /// </summary>
+    public static void SeedReturningPlayer(string dataDir)
+    {
+        var saved = Tallygrid.Progress.SaveMan.ins;
+        try
+        {
+            int levels = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.CampaignDataList>("Data/CampaignData").campaigns!.Length;
+            using var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = dataDir });
+            store.Save(Tallygrid.Progress.SaveMan.COUNTER, 1UL);
+            store.Save("campaignLevel", levels);
+        }
+        finally
+        {
+            Tallygrid.Progress.SaveMan.ins = saved;
+        }
     }
 
     private static GameRun Start(ProcessStartInfo psi, TimeSpan? timeout)

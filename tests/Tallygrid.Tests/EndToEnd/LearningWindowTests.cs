@@ -33,9 +33,9 @@ public sealed class LearningWindowTests
         list < 10 ? $"Board/Node_{list}_{index}" : $"Board/Box_{"NSWE"[list - 10]}_{index}";
 
     /// <summary>Follows a tutorial from its first step by taps: the cover for a tap anywhere, else the step's target.</summary>
-    private static void FollowTutorial(StringBuilder script, HowtoData h, string? shotOfStep1)
+    private static void FollowTutorial(StringBuilder script, HowtoData h, string? shotOfStep1, float firstWait = 2.0f)
     {
-        script.AppendLine("wait 2.0");
+        script.AppendLine("wait " + firstWait.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 0; i < h.steps!.Length; i++)
         {
             var step = h.steps[i];
@@ -53,10 +53,12 @@ public sealed class LearningWindowTests
         script.AppendLine("expect text @PanelGameOver/Body/Content/TmpResult Solved!");
     }
 
-    private void RunScript(string name, string script, params string[] args)
+    private void RunScript(string name, string script, params string[] args) => RunScript(name, script, false, args);
+
+    private void RunScript(string name, string script, bool firstRun, params string[] args)
     {
         string file = GameProcess.WriteScript(name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
+        var run = GameProcess.Run(args.Concat(new[] { "--script", file }), firstRun: firstRun);
         output.WriteLine($"{DisplayServer.Description}: {run}");
         Assert.True(run.ExitCode == 0, run.ToString());
     }
@@ -83,40 +85,40 @@ public sealed class LearningWindowTests
     }
 
     [Fact]
-    public void The_campaign_plays_level_1_by_its_tutorial_then_level_2_and_shows_the_progress()
+    public void The_first_start_lands_in_level_1_whose_tutorial_is_followed_to_the_win_then_next_opens_level_2()
     {
         var shots = Sizes.Select(s => Shot($"campaign_{s.W}x{s.H}")).ToList();
-        string fresh = Shot("campaign_fresh"), level2 = Shot("campaign_level2");
-        foreach (var f in shots.Append(fresh).Append(level2))
+        string first = Shot("campaign_first_start"), level2 = Shot("campaign_level2");
+        foreach (var f in shots.Append(first).Append(level2))
             File.Delete(f);
         var script = new StringBuilder();
-        script.AppendLine("wait 1.2");
-        script.AppendLine("expect scene Campaign");
-        script.AppendLine($"shot {fresh}");
-        script.AppendLine("tap @PanelLevel/Group/BtnLevel_2/Btn");
-        script.AppendLine("wait 0.3");
-        script.AppendLine("expect scene Campaign");
-        script.AppendLine("tap @PanelLevel/Group/BtnLevel_1/Btn");
-        script.AppendLine("wait 0.5");
+        // A fresh data folder in the default build: the menu hands a new player over to campaign level 1.
+        script.AppendLine("wait 4.5");
         script.AppendLine("expect scene Game");
-        FollowTutorial(script, Tutorials[GameTypes.MATH_ADD], null);
+        script.AppendLine("expect text @Header/ModeHeader/TmpSize 1");
+        script.AppendLine($"shot {first}");
+        FollowTutorial(script, Tutorials[GameTypes.MATH_ADD], null, firstWait: 1.0f);
         script.AppendLine("tap @PanelGameOver/Footer/Bg/BtnNext/Btn");
         script.AppendLine("wait 1.5");
         script.AppendLine("expect scene Game");
         script.AppendLine("expect text @Header/ModeHeader/TmpSize 2");
         script.AppendLine($"shot {level2}");
-        // Home, confirmed, then the campaign again from the menu.
+        // Home, confirmed, then the campaign from the menu: 1 done, 2 open, 3 locked.
         script.AppendLine("tap @Header/BtnHome/Btn");
         script.AppendLine("wait 0.5");
         script.AppendLine("tap @PopupSurrender/Body/BtnYes");
-        script.AppendLine("wait 1.0");
+        script.AppendLine("wait 1.5");
         script.AppendLine("expect scene MainMenu");
-        script.AppendLine("tap @Content/Screens/Btn_Campaign");
+        script.AppendLine("tap @Content/PanelPlay/BtnCampaign/Btn");
         script.AppendLine("wait 1.0");
         script.AppendLine("expect scene Campaign");
         script.AppendLine("expect @PanelLevel/Group/BtnLevel_1/Btn/Done active");
         script.AppendLine("expect @PanelLevel/Group/BtnLevel_2/Btn/IconLock inactive");
         script.AppendLine("expect @PanelLevel/Group/BtnLevel_3/Btn/IconLock active");
+        // A locked level stays shut.
+        script.AppendLine("tap @PanelLevel/Group/BtnLevel_3/Btn");
+        script.AppendLine("wait 0.3");
+        script.AppendLine("expect scene Campaign");
         for (int i = 0; i < Sizes.Length; i++)
         {
             script.AppendLine($"resize {Sizes[i].W} {Sizes[i].H}");
@@ -124,8 +126,8 @@ public sealed class LearningWindowTests
             script.AppendLine($"shot {shots[i]}");
         }
         script.AppendLine("quit");
-        RunScript("learning_campaign", script.ToString(), "--scene", "Campaign");
-        Assert.All(shots.Append(fresh).Append(level2), f => Assert.True(new FileInfo(f).Length > 10_000, f + " missing"));
+        RunScript("learning_campaign", script.ToString(), firstRun: true);
+        Assert.All(shots.Append(first).Append(level2), f => Assert.True(new FileInfo(f).Length > 10_000, f + " missing"));
     }
 
     [Fact]

@@ -192,6 +192,79 @@ public sealed class RewardWindowTests
     }
 
     [Fact]
+    public void From_the_main_menu_by_taps_gifts_then_a_claimed_reward_clears_the_badge_and_the_store_and_themes_open()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tallygrid-rewards-" + Guid.NewGuid().ToString("N"));
+        const string small = "Content/SmallButtons/";
+        const string claimGift = "PopupGift/Box/BtnClaim/Btn";
+        try
+        {
+            // A first run that earns the coins of the first coin achievement (and is no longer a first start afterwards).
+            var earn = new StringBuilder("wait 0.5\nconsole addcoin 1000\nwait 0.3\nquit\n");
+            var run = RunScript("rewards_menu_earn", data, new[] { "--scene", "Store" }, earn, new List<string>());
+            Assert.True(run.ExitCode == 0, run.ToString());
+
+            var shots = new List<string>();
+            var s = new StringBuilder();
+            s.AppendLine("wait 3.2");
+            s.AppendLine("expect scene MainMenu");
+            // The welcome gift, then the theme gift, on the first visit of the menu.
+            s.AppendLine($"expect @{claimGift} active");
+            shots.Add(Shot("menu_gift"));
+            s.AppendLine($"shot {shots[^1]}");
+            s.AppendLine($"tap @{claimGift}");
+            s.AppendLine("wait 0.6");
+            s.AppendLine($"expect @{claimGift} active");
+            s.AppendLine($"tap @{claimGift}");
+            s.AppendLine("wait 0.5");
+            s.AppendLine("expect @PopupGift inactive");
+            s.AppendLine($"expect @{small}BtnAchievements/Btn/Notif active");
+            shots.Add(Shot("menu_badge"));
+            s.AppendLine($"shot {shots[^1]}");
+            s.AppendLine($"tap @{small}BtnAchievements/Btn");
+            s.AppendLine("wait 1.5");
+            s.AppendLine("expect scene Achievements");
+            s.AppendLine("drag @List/Scroll 0 -420 0.5");
+            s.AppendLine("wait 0.8");
+            s.AppendLine("tap @List/Scroll/Content/AchItem_6/BtnClaim/Btn");
+            s.AppendLine("wait 0.5");
+            s.AppendLine("expect @List/Scroll/Content/AchItem_6/IconClaimed active");
+            s.AppendLine("tap @Footer/Bg/BtnBack/Btn");
+            s.AppendLine("wait 1.5");
+            s.AppendLine("expect scene MainMenu");
+            s.AppendLine($"expect @{small}BtnAchievements/Btn/Notif inactive");
+            s.AppendLine("expect @PopupGift inactive");
+            s.AppendLine($"tap @{small}BtnStore/Btn");
+            s.AppendLine("wait 1.0");
+            s.AppendLine("expect scene Store");
+            s.AppendLine("tap @Footer/Bg/BtnBack/Btn");
+            s.AppendLine("wait 1.0");
+            s.AppendLine("expect scene MainMenu");
+            s.AppendLine($"tap @{small}BtnThemes/Btn");
+            s.AppendLine("wait 1.0");
+            s.AppendLine("expect scene Themes");
+            // The welcome gift's theme is owned now: tapping it applies it, and the menu takes it.
+            s.AppendLine("tap @List/Scroll/Content/ThemeItem_2/Btn");
+            s.AppendLine("wait 0.4");
+            s.AppendLine("expect @List/Scroll/Content/ThemeItem_2/IconUsed active");
+            s.AppendLine("tap @Footer/Bg/BtnBack/Btn");
+            s.AppendLine("wait 1.2");
+            s.AppendLine("expect scene MainMenu");
+            shots.Add(Shot("menu_peach"));
+            s.AppendLine($"shot {shots[^1]}");
+            s.AppendLine("quit");
+            run = RunScript("rewards_menu", data, Array.Empty<string>(), s, shots);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            AssertShots(shots);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void The_gift_popup_shows_the_pending_gifts_one_after_another()
     {
         var shots = new List<string>();

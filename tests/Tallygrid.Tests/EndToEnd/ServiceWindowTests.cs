@@ -100,6 +100,47 @@ public sealed class ServiceWindowTests
         }
     }
 
+    [Fact]
+    public void A_won_endless_level_of_the_release_build_reaches_the_leaderboard_the_game_over_panel_opens()
+    {
+        // The release build of the store edition is the one that submits endless levels.
+        var play = new Tallygrid.UI.PlayRequest(Tallygrid.Data.GameTypes.MATH_ADD, Tallygrid.Data.GameTypes.MODE_ENDLESS, 0, 3, 3);
+        var taps = Tallygrid.Tests.Session.GameWindowTests.CellsToTap(play, 11);
+        Assert.NotEmpty(taps);
+        string data = Path.Combine(Path.GetTempPath(), "tallygrid-e2e-endless-" + Guid.NewGuid().ToString("N"));
+        SeedLeaderboard(Path.Combine(data, "cloud"));
+        string shot = Shot("endless_leaderboard");
+        File.Delete(shot);
+        var s = new StringBuilder();
+        s.AppendLine("wait 2");
+        foreach (var cell in taps)
+        {
+            s.AppendLine($"tap @Board/{cell}");
+            s.AppendLine("wait 0.05");
+        }
+        s.AppendLine("wait 2.0");
+        s.AppendLine("expect @PanelGameOver/Body/Content/BtnLeaderboard active");
+        s.AppendLine("tap @PanelGameOver/Body/Content/BtnLeaderboard/Btn");
+        s.AppendLine("wait 0.8");
+        s.AppendLine("expect @PopupLeaderboard active");
+        s.AppendLine("expect text @PopupLeaderboard/Body/TmpRank Your rank: 5 of 5");
+        s.AppendLine($"shot {shot}");
+        s.AppendLine("quit");
+        string file = GameProcess.WriteScript("services_endless", s.ToString());
+        try
+        {
+            var run = GameProcess.Run(new[] { "--data-dir", data, "--channel", "GooglePlay", "--release", "Release", "--play", "0", "3", "0", "3x3", "--seed", "11", "--script", file });
+            output.WriteLine($"{DisplayServer.Description}: {run}");
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.True(File.Exists(shot) && new FileInfo(shot).Length > 10_000, "screenshot missing or empty: " + shot);
+            Assert.Contains("\"leaderboard_endless_addition\"", File.ReadAllText(Path.Combine(data, "cloud", "leaderboards.json")));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]

@@ -124,7 +124,7 @@ public sealed class PlayerTests : IDisposable
         var expected = new List<string> { "coin", "hint", "themeId", "maths", "themes", "achievements", "gifts", "appTime", "gameTime", "firstVersion", "campaignLevel" };
         expected.AddRange(Player.StatNames.Select(n => "stat_" + n));
         expected.AddRange(scoreKeys);
-        expected.AddRange(new[] { "defNodeOn", "confirmQuit", "coinToday", "hintToday", "reviewCooldown", "lastReview", "showInfo", "counter" });
+        expected.AddRange(new[] { "defNodeOn", "confirmQuit", "coinToday", "hintToday", "reviewCooldown", "lastReview", "showInfo", "guessFree", "counter" });
         Assert.Equal(expected, backend.writes);
 
         // Spot checks against the content itself: six sizes of addition, five of division, one endless key.
@@ -203,6 +203,7 @@ public sealed class PlayerTests : IDisposable
         { "showInfo set", p => p.showInfo = false, 0, new[] { "showInfo" } },
         { "defNodeOn set", p => p.defNodeOn = false, 0, new[] { "defNodeOn" } },
         { "confirmQuit set", p => p.confirmQuit = false, 0, new[] { "confirmQuit" } },
+        { "guessFree set", p => p.guessFree = false, 0, new[] { "guessFree" } },
     };
 
     [Theory]

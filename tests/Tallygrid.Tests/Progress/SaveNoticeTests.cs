@@ -36,7 +36,7 @@ public sealed class SaveNoticeTests
         SqliteConnection? other = null;
         try
         {
-            using var app = new SessionApp(release: AppMan.ReleaseStatus.Release, prepareData: dir =>
+            using var app = new SessionApp(release: AppMan.ReleaseStatus.Release, firstRun: true, prepareData: dir =>
             {
                 // An empty store of ours, then another copy in the middle of a write.
                 var cipher = StoreFolder.Cipher;

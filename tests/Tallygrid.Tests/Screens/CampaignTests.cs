@@ -13,8 +13,9 @@ namespace Tallygrid.Tests.Screens;
 public sealed class CampaignTests
 {
     private static SessionApp Open(int reached = 0, int requested = 0) =>
-        new(scene: Campaign.SCENE_NAME, beforeLoad: gm =>
+        new(scene: Campaign.SCENE_NAME, beforeGame: _ =>
         {
+            var gm = GameMan.ins!;
             gm.player!.campaignLevel = reached;
             gm.campaignLevel = requested;
         });

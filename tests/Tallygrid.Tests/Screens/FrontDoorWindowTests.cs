@@ -25,6 +25,7 @@ public sealed class FrontDoorWindowTests
     private const ulong Seed = 21;
     private const string Play = "Content/PanelPlay/BtnPlay/Btn";
     private const string Campaign = "Content/PanelPlay/BtnCampaign/Btn";
+    private const string GiftClaim = "PopupGift/Box/BtnClaim/Btn";
     private const string Settings = "Content/SmallButtons/BtnSettings/Btn";
     private const string InfoButton = "Content/SmallButtons/BtnInfo/Btn";
     private const string Back = "Footer/Bg/BtnBack/Btn";
@@ -51,8 +52,6 @@ public sealed class FrontDoorWindowTests
         return file;
     }
 
-    private static readonly int CampaignLevels = ContentFixture.Load<CampaignDataList>("Data/CampaignData").campaigns!.Length;
-
     /// <summary>Writes into the save store of the data folder <paramref name="data"/>, as the game will read it.</summary>
     private static void WriteProfile(string data, Action<SaveMan> write)
     {
@@ -60,14 +59,6 @@ public sealed class FrontDoorWindowTests
         using (var store = AppBoot.OpenSaveStore(new AppConfig { DataDir = data }))
             write(store);
         SaveMan.ins = saved;
-    }
-
-    /// <summary>A returning player who has won every campaign level.</summary>
-    private static void CampaignWon(SaveMan store)
-    {
-        if (store.counter == 0)
-            store.counter = 1;
-        store.Save("campaignLevel", CampaignLevels);
     }
 
     /// <summary>The cells to tap to win the 4x4 addition game the seed gives, found headless.</summary>
@@ -111,8 +102,8 @@ public sealed class FrontDoorWindowTests
             s.AppendLine("expect scene MainMenu");
             for (int i = 0; i < 2; i++)
             {
-                s.AppendLine("expect @PopupGift/Box/BtnClaim active");
-                s.AppendLine("tap @PopupGift/Box/BtnClaim/Btn");
+                s.AppendLine($"expect @{GiftClaim} active");
+                s.AppendLine($"tap @{GiftClaim}");
                 s.AppendLine("wait 0.8");
             }
             s.AppendLine("expect @PopupGift inactive");
@@ -127,14 +118,14 @@ public sealed class FrontDoorWindowTests
             run = Run("locked", s.ToString(), "--data-dir", data);
             Assert.True(run.ExitCode == 0, run.ToString());
 
-            WriteProfile(data, CampaignWon);
+            GameProcess.SeedReturningPlayer(data);
             s.Clear();
             s.AppendLine("wait 3.2");
             s.AppendLine("expect scene MainMenu");
             // The campaign's gift: its theme.
             s.AppendLine("expect text @PopupGift/Box/TmpDesc " + ContentFixture.Load<GiftDataList>("Data/GiftData").gifts![PopupGift.GIFT_CAMPAIGN].desc);
             s.AppendLine($"shot {gift}");
-            s.AppendLine("tap @PopupGift/Box/BtnClaim/Btn");
+            s.AppendLine($"tap @{GiftClaim}");
             s.AppendLine("wait 0.8");
             s.AppendLine("expect @PopupGift inactive");
             s.AppendLine($"expect @{Campaign} inactive");
@@ -202,6 +193,8 @@ public sealed class FrontDoorWindowTests
         var s = new StringBuilder();
         var shots = new List<string>();
         s.AppendLine("wait 3.2");
+        // Every gift was claimed before: no popup stands in the way.
+        s.AppendLine("expect @PopupGift inactive");
         foreach (var (w, h) in new[] { (540, 960), (1280, 720), (400, 700) })
         {
             string tag = w + "x" + h;
@@ -256,9 +249,9 @@ public sealed class FrontDoorWindowTests
         string data = Path.Combine(Path.GetTempPath(), "tallygrid-frontdoor-" + Guid.NewGuid().ToString("N"));
         try
         {
+            GameProcess.SeedReturningPlayer(data);
             WriteProfile(data, store =>
             {
-                CampaignWon(store);
                 store.Save("gifts", new List<int> { 0, 1, 2 });
                 store.Save("themes", new List<int> { 0, 1, 2 });
             });

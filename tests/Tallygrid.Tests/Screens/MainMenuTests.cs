@@ -19,7 +19,7 @@ public sealed class MainMenuTests
     /// <summary>The menu of a returning player whose introduction is done, unless <paramref name="firstRun"/>.</summary>
     private static ScreenApp Menu(Host channel = Host.Steam, Release release = Release.Release, bool firstRun = false)
     {
-        var t = new ScreenApp(channel, release, scene: MainMenu.SCENE_NAME);
+        var t = new ScreenApp(channel, release, scene: MainMenu.SCENE_NAME, firstRun: firstRun);
         if (!firstRun)
         {
             var player = GameMan.ins!.player!;
@@ -59,6 +59,20 @@ public sealed class MainMenuTests
         Assert.Equal((first.mathType, first.modeType), (md.mathType, md.modeType));
         Assert.Same(first.boxes, md.boxes);
         Assert.Equal(1, GameMan.ins.campaignLevel);
+    }
+
+    [Fact]
+    public void A_first_run_lands_in_campaign_level_1_under_its_tutorial()
+    {
+        using var t = Menu(firstRun: true);
+        t.RunUntilScene("Game", 3f);
+        Assert.Equal("Game", t.SceneName);
+        var game = Assert.IsType<Tallygrid.Session.Game>(t.Current);
+        Assert.True(game.modeData.isCampaign);
+        Assert.Equal(1, GameMan.ins!.campaignLevel);
+        Assert.IsType<Tallygrid.Session.MD_4>(game.mod);
+        t.Run(1.5f);
+        Assert.True(game.howto.isActive && game.howto.idx == 0);
     }
 
     [Fact]

@@ -25,8 +25,9 @@ internal sealed class ScreenApp : IDisposable
     private readonly ManagerStatics statics = ManagerStatics.Capture();
     private readonly SoundMan soundMan;
 
+    /// <param name="firstRun">A new player's first run (the menu hands it over to campaign level 1); otherwise a returning player.</param>
     public ScreenApp(AppMan.Host channel = AppMan.Host.Steam, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Release,
-        PlayRequest? play = null, bool start = true, Action<AppMan>? beforeStart = null, string? scene = null)
+        PlayRequest? play = null, bool start = true, Action<AppMan>? beforeStart = null, string? scene = null, bool firstRun = false)
     {
         var config = new AppConfig
         {
@@ -47,7 +48,12 @@ internal sealed class ScreenApp : IDisposable
         stage.Overlay.Add(new Tallygrid.UI.PopupWarning());
         beforeStart?.Invoke(app);
         if (start)
+        {
             app.Start();
+            // A returning player unless asked: a first run hands the menu over to the campaign.
+            if (!firstRun && GameMan.ins?.player is { } p)
+                p.firstTime = false;
+        }
     }
 
     public Scene? Current => stage.Scenes.Current as Scene;

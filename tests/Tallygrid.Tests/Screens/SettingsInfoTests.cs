@@ -62,11 +62,13 @@ public sealed class SettingsInfoTests
             var p = GameMan.ins!.player!;
             p.defNodeOn = false;
             p.confirmQuit = true;
+            p.guessFree = false;
         });
         using var _ = t;
 
         Assert.False(s.optionDefNodeOn.isOn);
         Assert.True(s.optionConfirmQuit.isOn);
+        Assert.False(s.optionGuessFree.isOn);
         Assert.Equal(5f, s.optionMusic.slider.Value);
         Assert.Equal(8f, s.optionSound.slider.Value);
         Assert.DoesNotContain(t.sounds, x => x.Clip.StartsWith("btn", StringComparison.Ordinal));
@@ -83,6 +85,10 @@ public sealed class SettingsInfoTests
         s.optionSound.slider.Value = 6;
         t.Tap(s.optionDefNodeOn);
         Assert.False(GameMan.ins!.player!.defNodeOn);
+        // Guess-free puzzles are on for a new player; one tap turns them off.
+        Assert.True(s.optionGuessFree.isOn);
+        t.Tap(s.optionGuessFree);
+        Assert.False(GameMan.ins!.player!.guessFree);
         var save = SaveMan.ins!;
         Assert.Equal(0.5f, save.Load(SaveMan.BGM_VOLUME, -1f), 3);
 
@@ -96,6 +102,7 @@ public sealed class SettingsInfoTests
         Assert.Equal(0.8f, save.Load(SaveMan.VOICE_VOLUME, -1f), 3);
         Assert.False(save.Load("defNodeOn", true));
         Assert.True(save.Load("confirmQuit", false));
+        Assert.False(save.Load("guessFree", true));
         t.Step();
         Assert.Equal(MainMenu.SCENE_NAME, t.SceneName);
     }

@@ -359,17 +359,22 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void A_link_takes_the_hover_colour_only_under_the_pointer()
+    public void A_link_is_tinted_with_the_hover_colour_only_under_the_pointer_and_keeps_its_label_colour()
     {
         var link = Put(new BtnLink("L", "Privacy Policy"));
+        var own = new Color(10, 20, 30);
+        link.tmp.Color = own;
         Run(0.2f);
-        Assert.Equal(theme.iconIdleColor, link.tmp.Color);
+        Assert.Equal(theme.iconIdleColor, link.tmp.StateTint);
         stage.Input.SetPointer(link.btn.WorldPosition, false, false);
         Run(0.2f);
-        Assert.Equal(theme.iconHoverColor, link.tmp.Color);
+        Assert.Equal(theme.iconHoverColor, link.tmp.StateTint);
         stage.PointerDown(link.btn.WorldPosition, Dt);
         Run(0.2f);
-        Assert.Equal(theme.iconIdleColor, link.tmp.Color);
+        Assert.Equal(theme.iconIdleColor, link.tmp.StateTint);
+        link.UpdateTheme(ThemeWithoutSprites());
+        Run(0.2f);
+        Assert.Equal(own, link.tmp.Color);
     }
 
     // ---- Header, footer, line ---------------------------------------------------------------------
@@ -426,6 +431,36 @@ public sealed class WidgetTests : IDisposable
     }
 
     // ---- Themes -----------------------------------------------------------------------------------
+
+    [Fact]
+    public void A_widget_created_without_its_creation_theme_waits_for_its_owner()
+    {
+        var waiting = Put(new Icon("Waiting", "Sprites/UI/home") { updateOnAwake = false });
+        var themed = Put(new Icon("Themed", "Sprites/UI/home"));
+
+        Assert.Null(waiting.theme);
+        Assert.Equal(Color.White, waiting.img.Color);
+        Assert.Same(theme, themed.theme);
+        Assert.Equal(theme.iconIdleColor, themed.img.Color);
+
+        var other = ThemeWithoutSprites();
+        waiting.UpdateTheme(other);
+        Assert.Same(other, waiting.theme);
+        Assert.Equal(other.iconIdleColor, waiting.img.Color);
+    }
+
+    [Theory]
+    [InlineData(new[] { 255f, 255f, 255f, 0.5f }, 1f, 1f, 1f, 0.5f)]
+    [InlineData(new[] { 12.9f, 0f, 0f, 1f }, 12f / 255f, 0f, 0f, 1f)]
+    [InlineData(new[] { 255f, 128f, 0f, 0.3f }, 1f, 128f / 255f, 0f, 0.3f)]
+    public void A_theme_colour_truncates_its_channels_and_keeps_its_alpha_as_given(float[] given, float r, float g, float b, float a)
+    {
+        var c = Theme.Convert(given);
+
+        Assert.Equal(new Vector4(r, g, b, a), c.ToVector4());
+        // Drawn, it is the nearest colour of bytes.
+        Assert.Equal(new Color((int)given[0], (int)given[1], (int)given[2], (int)MathF.Round(a * 255f)), (Color)c);
+    }
 
     [Fact]
     public void A_theme_without_a_sprite_keeps_the_built_in_one_tinted_with_the_role_colour()

@@ -92,6 +92,8 @@ public sealed class ConsoleWindowTests : IDisposable
         string after = Path.Combine(RepoPaths.Artifacts, "console_coins_500.png");
         File.Delete(during);
         File.Delete(after);
+        // A returning player: a first run would go on to the campaign instead of the menu.
+        GameProcess.SeedReturningPlayer(dataDir);
         var run = GameProcess.Run(new[]
         {
             "--data-dir", dataDir, "--release", "Dev",

@@ -66,6 +66,34 @@ public sealed class GamesServiceTests
     }
 
     [Fact]
+    public void Every_endless_leaderboard_of_the_content_is_one_the_service_has()
+    {
+        using var app = new ServiceApp();
+        var ids = typeof(GPGSIds).GetFields().Where(f => f.Name.StartsWith("leaderboard_", StringComparison.Ordinal)).Select(f => (string)f.GetValue(null)!).ToHashSet();
+        Assert.Equal(6, ids.Count);
+        Assert.All(app.Data.modeDataList.mathList!, m => Assert.Contains(m.endlessLeaderboard, ids));
+    }
+
+    [Theory]
+    [InlineData(false, 2.2)]
+    [InlineData(true, 5.2)]
+    public void The_preloader_waits_for_the_first_sync_and_never_longer_than_its_limit(bool neverAnswer, double expected)
+    {
+        var svc = new MemoryGamesService { neverAnswer = neverAnswer };
+        using var app = new ServiceApp(games: svc, preloader: true);
+        app.Gpg.serviceTimeout = 30f;
+        double handover = double.NaN;
+        while (app.Stage.Time < 7 && double.IsNaN(handover))
+        {
+            app.Stage.Step(0.01f);
+            if (app.Stage.Scenes.CurrentName == "MainMenu")
+                handover = app.Stage.Time;
+        }
+        Assert.InRange(handover, expected, expected + 0.05);
+        Assert.Equal(!neverAnswer, app.Gpg.isDataSynced);
+    }
+
+    [Fact]
     public void Scores_and_achievements_reach_the_service_only_when_signed_in()
     {
         var svc = new MemoryGamesService { signIn = SignInStatus.Canceled };
@@ -188,26 +216,44 @@ public sealed class GamesServiceTests
         Assert.Equal(before, Snapshot(app.Player));
     }
 
-    public static IEnumerable<object[]> BadDocuments()
+    /// <summary>
+    /// The bad documents by name. The bytes are made inside the test: theory data is serialised at
+    /// discovery, and a 50 MB array there costs every test run gigabytes.
+    /// </summary>
+    private static byte[] BadDocument(string name)
     {
         string good = Encoding.UTF8.GetString(Doc(90));
-        yield return new object[] { "cut short", Encoding.UTF8.GetBytes(good[..(good.Length / 2)]) };
-        yield return new object[] { "counter abc", Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":\"abc\"")) };
-        yield return new object[] { "negative counter", Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":-5")) };
-        yield return new object[] { "counter past 64 bits", Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":1e30")) };
-        yield return new object[] { "counter past any real one", Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":18446744073709551615")) };
-        yield return new object[] { "50 MB", new byte[50 << 20] };
-        yield return new object[] { "not UTF-8", new byte[] { 0x7b, 0xff, 0xfe, 0x7d } };
-        yield return new object[] { "null", Encoding.UTF8.GetBytes("null") };
-        yield return new object[] { "an array", Encoding.UTF8.GetBytes("[1,2]") };
-        yield return new object[] { "coin as text", Encoding.UTF8.GetBytes(good.Replace("\"coin\":777", "\"coin\":\"lots\"")) };
+        return name switch
+        {
+            "cut short" => Encoding.UTF8.GetBytes(good[..(good.Length / 2)]),
+            "counter abc" => Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":\"abc\"")),
+            "negative counter" => Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":-5")),
+            "counter past 64 bits" => Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":1e30")),
+            "counter past any real one" => Encoding.UTF8.GetBytes(good.Replace("\"counter\":90", "\"counter\":18446744073709551615")),
+            "50 MB" => new byte[50 << 20],
+            "not UTF-8" => new byte[] { 0x7b, 0xff, 0xfe, 0x7d },
+            "null" => Encoding.UTF8.GetBytes("null"),
+            "an array" => Encoding.UTF8.GetBytes("[1,2]"),
+            "coin as text" => Encoding.UTF8.GetBytes(good.Replace("\"coin\":777", "\"coin\":\"lots\"")),
+            _ => throw new ArgumentException(name),
+        };
     }
 
+    // Not enumerated at discovery: the runner would serialise the 50 MB document, taking gigabytes.
     [Theory]
-    [MemberData(nameof(BadDocuments), DisableDiscoveryEnumeration = true)]
-    public void A_document_that_is_not_a_profile_is_refused_in_one_line_and_nothing_changes(string name, byte[] bytes)
+    [InlineData("cut short")]
+    [InlineData("counter abc")]
+    [InlineData("negative counter")]
+    [InlineData("counter past 64 bits")]
+    [InlineData("counter past any real one")]
+    [InlineData("50 MB")]
+    [InlineData("not UTF-8")]
+    [InlineData("null")]
+    [InlineData("an array")]
+    [InlineData("coin as text")]
+    public void A_document_that_is_not_a_profile_is_refused_in_one_line_and_nothing_changes(string name)
     {
-        var svc = new MemoryGamesService { saved = bytes };
+        var svc = new MemoryGamesService { saved = BadDocument(name) };
         var statuses = new List<SavedGameRequestStatus>();
         using var app = new ServiceApp(games: svc);
         app.Gpg.onSyncResult.AddListener(statuses.Add);

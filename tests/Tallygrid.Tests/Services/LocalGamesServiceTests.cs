@@ -66,21 +66,32 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal(SignInStatus.InternalError, new LocalGamesService(null, "ada").AuthenticateAsync().Result);
     }
 
-    public static IEnumerable<object[]> RefusedFiles()
+    /// <summary>A saved-game file that cannot be used, by name; made in the test, not in theory data, which discovery serialises.</summary>
+    private static byte[] RefusedFile(string name)
     {
         var env = new CloudEnvelope { revision = 3, data = Encoding.UTF8.GetBytes("{\"counter\":9}") };
         string good = Encoding.UTF8.GetString(env.ToBytes());
-        yield return new object[] { "damaged", "damaged", Encoding.UTF8.GetBytes(good[..40]) };
-        yield return new object[] { "another game", "another game", Encoding.UTF8.GetBytes(good.Replace("\"tallygrid\"", "\"otherpuzzle\"")) };
-        yield return new object[] { "future", "newer version", Encoding.UTF8.GetBytes(good.Replace("\"format\":1", "\"format\":7")) };
-        yield return new object[] { "checksum", "checksum", Encoding.UTF8.GetBytes(good.Replace(Convert.ToBase64String(env.data), Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"counter\":99}")))) };
-        yield return new object[] { "huge", "bytes", new byte[CloudEnvelope.MAX_FILE_BYTES + 1] };
+        return name switch
+        {
+            "damaged" => Encoding.UTF8.GetBytes(good[..40]),
+            "another game" => Encoding.UTF8.GetBytes(good.Replace("\"tallygrid\"", "\"otherpuzzle\"")),
+            "future" => Encoding.UTF8.GetBytes(good.Replace("\"format\":1", "\"format\":7")),
+            "checksum" => Encoding.UTF8.GetBytes(good.Replace(Convert.ToBase64String(env.data), Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"counter\":99}")))),
+            "huge" => new byte[CloudEnvelope.MAX_FILE_BYTES + 1],
+            _ => throw new ArgumentException(name),
+        };
     }
 
+    // Not enumerated at discovery: the runner would serialise the oversized file, taking gigabytes.
     [Theory]
-    [MemberData(nameof(RefusedFiles), DisableDiscoveryEnumeration = true)]
-    public void A_file_it_cannot_use_is_refused_in_one_line_and_never_overwritten(string name, string reason, byte[] file)
+    [InlineData("damaged", "damaged")]
+    [InlineData("another game", "another game")]
+    [InlineData("future", "newer version")]
+    [InlineData("checksum", "checksum")]
+    [InlineData("huge", "bytes")]
+    public void A_file_it_cannot_use_is_refused_in_one_line_and_never_overwritten(string name, string reason)
     {
+        byte[] file = RefusedFile(name);
         var s = SignedIn();
         File.WriteAllBytes(SavePath, file);
         int before = Tallygrid.Services.DevLog.Lines.Count(l => l.Contains("Cloud - refused", StringComparison.Ordinal));
@@ -94,7 +105,6 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal(2, lines.Count);
         Assert.Contains(reason, lines[0], StringComparison.Ordinal);
         Assert.Equal(file, File.ReadAllBytes(SavePath));
-        Assert.True(name.Length > 0);
     }
 
     [Theory]

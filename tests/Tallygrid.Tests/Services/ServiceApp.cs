@@ -24,7 +24,7 @@ internal sealed class ServiceApp : IDisposable
     public readonly AppMan App;
 
     public ServiceApp(AppMan.ReleaseStatus status = AppMan.ReleaseStatus.Dev, bool firebase = true, bool analytics = true,
-        string? remoteConfig = null, Action<string>? prepare = null, AppMan.Host? channel = null, IGamesService? games = null)
+        string? remoteConfig = null, Action<string>? prepare = null, AppMan.Host? channel = null, IGamesService? games = null, bool preloader = false)
     {
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
@@ -40,7 +40,7 @@ internal sealed class ServiceApp : IDisposable
             Channel = channel ?? (firebase ? AppMan.Host.GooglePlay : AppMan.Host.Steam),
             GamesService = games,
             // A board on the command line: the Game screen opens first.
-            Play = new PlayRequest(0, 0, 0, 3, 3),
+            Play = preloader ? null : new PlayRequest(0, 0, 0, 3, 3),
             Seed = 5,
         };
         // The console starts with what the engine log holds: this application's lines only.

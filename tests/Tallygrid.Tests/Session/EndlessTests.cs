@@ -275,6 +275,14 @@ public sealed class EndlessTests
     }
 
     [Fact]
+    public void The_games_service_takes_the_submitted_levels()
+    {
+        using var app = Endless();
+        Assert.NotNull(GPGMan.ins);
+        Assert.Same(GPGMan.ins, Leaderboards.sink);
+    }
+
+    [Fact]
     public void A_loss_keeps_the_level_saved_and_counts_nothing()
     {
         using var app = Endless();

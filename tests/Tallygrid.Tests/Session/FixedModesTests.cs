@@ -13,8 +13,9 @@ namespace Tallygrid.Tests.Session;
 public sealed class FixedModesTests
 {
     private static SessionApp Custom(int math, bool campaign = false, int level = 0, int reached = 0) =>
-        new(mode: Game.MODE_CUSTOM, math: math, beforeLoad: gm =>
+        new(mode: Game.MODE_CUSTOM, math: math, beforeGame: _ =>
         {
+            var gm = GameMan.ins!;
             gm.modeData = SessionApp.CampaignBoard(math, campaign);
             gm.campaignLevel = level;
             gm.player!.campaignLevel = reached;

@@ -136,7 +136,7 @@ public sealed class GameStartTests
     [InlineData(Game.MODE_HOWTO, typeof(MD_4), true)]
     [InlineData(Game.MODE_CUSTOM, typeof(MD_5), true)]
     [InlineData(Game.MODE_FANCYAD, typeof(MD_99), true)]
-    public void Every_known_mode_has_rules_and_those_not_written_yet_borrow_the_casual_ones(int mode, Type type, bool ownRules)
+    public void Every_known_mode_has_its_own_rules(int mode, Type type, bool ownRules)
     {
         var lines = new List<string>();
         Action<string> log = lines.Add;

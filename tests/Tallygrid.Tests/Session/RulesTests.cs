@@ -125,7 +125,7 @@ public sealed class RulesTests
     {
         // A custom game carries its board: the first campaign board of that math type.
         using var app = new SessionApp(mode: mode, math: math,
-            beforeLoad: gm => gm.modeData = mode == Game.MODE_CUSTOM ? SessionApp.CampaignBoard(math) : gm.modeData);
+            beforeGame: _ => GameMan.ins!.modeData = mode == Game.MODE_CUSTOM ? SessionApp.CampaignBoard(math) : GameMan.ins!.modeData);
         if (ownsDivision)
             app.player.AddMath(Game.MATH_DIVIDE);
 

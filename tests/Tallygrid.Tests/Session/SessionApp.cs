@@ -42,14 +42,15 @@ internal sealed class SessionApp : IDisposable
     /// <param name="scene">The screen to open instead of the Game screen (the game is then only prepared).</param>
     /// <param name="dataDir">
     /// A data folder whose save store is a real file, kept after this run: a second application on the
-    /// same folder is the game started again. Without it the store lives in memory.
+    /// same folder is the game started again. Without it (and without <paramref name="prepareData"/>) the store lives in memory.
     /// </param>
     /// <param name="beforeLoad">Runs before the first screen loads (the game to play, a campaign level, the profile).</param>
+    /// <param name="firstRun">A new player's first run; otherwise the profile is a returning player's.</param>
     /// <param name="beforeGame">Runs once the application is built, before the Game screen exists (content tweaks the rules read at Init).</param>
     public SessionApp(int mode = Game.MODE_CASUAL, int math = Game.MATH_ADD, int pool = 0, int cols = 3, int rows = 3,
         ulong seed = 1, AppMan.Host channel = AppMan.Host.GooglePlay, Action<Game>? beforeStart = null,
         Action<string>? prepareData = null, AppMan.ReleaseStatus release = AppMan.ReleaseStatus.Dev, string scene = "Game",
-        string? dataDir = null, Action<SessionApp>? beforeGame = null, Action<GameMan>? beforeLoad = null)
+        string? dataDir = null, Action<SessionApp>? beforeGame = null, Action<GameMan>? beforeLoad = null, bool firstRun = false)
     {
         keepData = dataDir != null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tallygrid-session-" + Guid.NewGuid().ToString("N"));
@@ -67,6 +68,9 @@ internal sealed class SessionApp : IDisposable
         };
         AppBoot.LoadContent(config);
         stage = AppBoot.CreateStage(config);
+        // A returning player unless asked: a first run sends the menu straight on to the campaign.
+        if (!firstRun && GameMan.ins?.player is { } returning)
+            returning.firstTime = false;
         soundMan = SoundMan.ins!;
         soundMan.Played += Record;
         stage.FitWindow(540, 960);

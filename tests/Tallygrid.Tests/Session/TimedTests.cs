@@ -163,6 +163,22 @@ public sealed class TimedTests
         Assert.Empty(app.Events(MD_2.EVENT_TIMED_STAR));
     }
 
+    [Fact]
+    public void A_game_ended_as_lost_from_the_console_stops_the_clock_behind_the_panel()
+    {
+        using var app = Timed(l: 20, i: 10);
+        app.FinishOpening();
+        RunClockTo(app, 5f);
+
+        app.game.End(false);
+        app.Run(45f);
+
+        Assert.False(app.game.timeBar.isRunning);
+        Assert.True(app.game.timeBar.curTime < 6f);
+        Assert.NotEqual(TimeBar.TIME_UP_TEXT, app.Warning);
+        Assert.False(app.game.transCover.Active);
+    }
+
     [Theory]
     // Game time is the whole seconds: 20.9 s is 20 s, still three stars.
     [InlineData(20.9f, 3, 20)]

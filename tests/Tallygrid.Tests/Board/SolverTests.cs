@@ -1,0 +1,236 @@
+using Tallygrid.Data;
+using Tallygrid.Puzzle;
+using Tallygrid.Session;
+using Tallygrid.Tests.Data;
+using Xunit;
+
+namespace Tallygrid.Tests.Board;
+
+/// <summary>
+/// The solver against the plain enumerator and against the board itself: counts, free cells, sound
+/// deduction, the same verdict on every line as the boxes' highlights, and guess-free generation.
+/// </summary>
+[Collection("Statics")]
+public sealed class SolverTests
+{
+    private static readonly ModeDataList Modes = ContentFixture.Load<ModeDataList>("Data/ModeData");
+
+    private static int[] Pool(int math, int pool) => Modes.mathList![math].numberPools![pool].numbers!;
+
+    private static int BinaryLength(int math, int pool) => math == Game.MATH_BINARY && pool != 0 ? 2 : 1;
+
+    /// <summary>Every math type with every pool of its content.</summary>
+    public static TheoryData<int, int> MathPools()
+    {
+        var data = new TheoryData<int, int>();
+        for (int m = 0; m < Game.MATH_COUNT; m++)
+            for (int p = 0; p < Modes.mathList![m].numberPools!.Length; p++)
+                data.Add(m, p);
+        return data;
+    }
+
+    private static PuzzleSpec Draw(int math, int pool, int cols, int rows, ulong seed)
+    {
+        var spec = new PuzzleSpec();
+        PuzzleGenerator.Draw(spec, math, cols, rows, Pool(math, pool), BinaryLength(math, pool), new Rng(seed));
+        return spec;
+    }
+
+    private static ulong Bits(bool[] cells)
+    {
+        ulong s = 0;
+        for (int i = 0; i < cells.Length; i++)
+            if (cells[i])
+                s |= 1UL << i;
+        return s;
+    }
+
+    [Theory]
+    [MemberData(nameof(MathPools))]
+    public void Counts_free_cells_and_deduction_agree_with_the_enumerator_on_every_board_up_to_4x4(int math, int pool)
+    {
+        var solver = new Solver();
+        for (int cols = 1; cols <= 4; cols++)
+        {
+            for (int rows = 1; rows <= 4; rows++)
+            {
+                for (ulong seed = 1; seed <= 25; seed++)
+                {
+                    var spec = Draw(math, pool, cols, rows, seed * 7919 + (ulong)(cols * 10 + rows));
+                    string where = $"{cols}x{rows} seed {seed}";
+                    var all = BruteForce.Solutions(spec);
+                    Assert.Contains(Bits(spec.answers), all);
+
+                    var grade = solver.Analyze(spec);
+                    Assert.NotEqual(PuzzleGrade.Unknown, grade);
+                    // Deduction is sound: every solution keeps its pattern on every line, and agrees with every settled cell.
+                    foreach (ulong s in all)
+                    {
+                        Assert.True((s & solver.Known) == solver.Values, where);
+                        for (int l = 0; l < solver.LineCount; l++)
+                            Assert.True(solver.IsCandidate(l, s), where + " line " + l);
+                    }
+                    Assert.Equal(Math.Min(all.Count, 5000), solver.CountSolutions(5000));
+
+                    ulong free = BruteForce.FreeCells(spec, all);
+                    Assert.True((solver.Free & ~free) == 0, where + ": a cell called free is not");
+                    if (Solver.IsGuessFree(grade))
+                    {
+                        // Settled up to its free cells: the solutions are the answer with any of them flipped.
+                        Assert.Equal(free, solver.Free);
+                        Assert.Equal(1 << System.Numerics.BitOperations.PopCount(free), all.Count);
+                    }
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Locks_restrict_the_solutions_and_a_free_cell_never_decides_anything()
+    {
+        // Addition 2x2, every cell 1, targets 1: two solutions (a diagonal each) that only a guess tells apart.
+        var spec = new PuzzleSpec();
+        spec.Resize(Game.MATH_ADD, 2, 2);
+        Array.Fill(spec.values, 1);
+        Array.Fill(spec.colStart, 1f);
+        Array.Fill(spec.rowStart, 1f);
+        var solver = new Solver();
+        Assert.Equal(PuzzleGrade.Hard, solver.Analyze(spec));
+        Assert.Equal(2, solver.CountSolutions(10));
+        Assert.Equal(0UL, solver.Free);
+
+        spec.locked[0] = spec.on[0] = true;
+        solver.Load(spec, useLocks: true);
+        Assert.Equal(PuzzleGrade.Easy, solver.Deduce());
+        Assert.Equal(1, solver.CountSolutions(10));
+        Assert.Equal(0b1001UL, solver.Values);
+        Assert.Equal(BruteForce.Solutions(spec, useLocks: true), new List<ulong> { solver.Values });
+
+        // Multiplication: a cell of 1 never changes a product, so it is free and the board still easy.
+        spec.mathType = Game.MATH_MULTIPLY;
+        spec.values = [1, 3, 2, 5];
+        spec.colStart = [2, 15];
+        spec.rowStart = [3, 10];
+        Assert.Equal(PuzzleGrade.Easy, solver.Analyze(spec));
+        Assert.Equal(1UL, solver.Free);
+        Assert.Equal(0b1110UL, solver.Known & solver.Values);
+        Assert.Equal(2, solver.CountSolutions(10));
+    }
+
+    [Fact]
+    public void Two_lines_together_settle_what_one_line_at_a_time_cannot()
+    {
+        // Addition 4x4 with one solution that single lines cannot reach (rare among drawn boards: every
+        // drawn board that stalled so far had two real solutions).
+        var spec = new PuzzleSpec();
+        spec.Resize(Game.MATH_ADD, 4, 4);
+        spec.values = [2, 2, 1, 1, 1, 3, 2, 1, 2, 2, 3, 2, 1, 1, 2, 1];
+        spec.colStart = [2, 4, 6, 1];
+        spec.rowStart = [3, 3, 5, 2];
+        var all = BruteForce.Solutions(spec);
+        Assert.Single(all);
+
+        var solver = new Solver();
+        solver.Load(spec, useLocks: false);
+        Assert.Equal(PuzzleGrade.Hard, solver.Deduce(twoLines: false));
+        Assert.Equal(PuzzleGrade.Medium, solver.Analyze(spec));
+        Assert.Equal(solver.AllCells, solver.Known);
+        Assert.Equal(all[0], solver.Values);
+        var pair = solver.Steps.First(s => s.IsTwoLines);
+        Assert.Equal(solver.IsRow(pair.lineA), solver.IsRow(pair.lineB));
+    }
+
+    [Theory]
+    [MemberData(nameof(MathPools))]
+    public void The_solver_judges_every_line_as_the_boxes_do(int math, int pool)
+    {
+        var sizes = Modes.mathList![math].sizes!.Select(s => s.size!).ToList();
+        var largest = sizes[^1];
+        using var app = TestApp.Start(math, largest[0], largest[1], pool);
+        var board = app.board;
+        var solver = new Solver();
+        var rng = new Rng(99);
+        for (ulong seed = 1; seed <= 6; seed++)
+        {
+            app.Regenerate(seed, largest[0], largest[1]);
+            var spec = PuzzleSpec.FromBoard(board, app.game.binaryLength);
+            solver.Load(spec, useLocks: false);
+            for (int trial = 0; trial < 60; trial++)
+            {
+                // Random positions, and near-solutions, where lines are satisfied often.
+                ulong state = 0;
+                for (int r = 0; r < board.Rows; r++)
+                {
+                    for (int c = 0; c < board.Columns; c++)
+                    {
+                        bool on = trial % 2 == 0 ? rng.Next(2) == 0 : board.answers[r][c] ^ (rng.Next(12) == 0);
+                        board.nodes[r][c].SetOn(on);
+                        if (on)
+                            state |= 1UL << (r * board.Columns + c);
+                    }
+                }
+                for (int r = 0; r < board.Rows; r++)
+                    Assert.Equal(board.boxes[(int)Dir.West][r].IsHighlighted, solver.LineSatisfied(r, state));
+                for (int c = 0; c < board.Columns; c++)
+                    Assert.Equal(board.boxes[(int)Dir.North][c].IsHighlighted, solver.LineSatisfied(board.Rows + c, state));
+                Assert.Equal(board.Check(), solver.IsSolution(state));
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MathPools))]
+    public void Guess_free_boards_are_settled_by_deduction_up_to_their_free_cells(int math, int pool)
+    {
+        var solver = new Solver();
+        var check = new Solver();
+        var spec = new PuzzleSpec();
+        foreach (var size in Modes.mathList![math].sizes!.Select(s => s.size!))
+        {
+            for (ulong seed = 1; seed <= 1000; seed++)
+            {
+                var (grade, _) = PuzzleGenerator.DrawGraded(spec, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool),
+                    new Rng(seed), solver, guessFree: true, startOn: seed % 2 == 0);
+                string where = $"{size[0]}x{size[1]} seed {seed}";
+                Assert.True(Solver.IsGuessFree(grade), where + " kept a board that needs a guess");
+                Assert.False(spec.SolvedWithAll(seed % 2 == 0), where + " opens solved");
+                ulong answers = Bits(spec.answers);
+                Assert.Equal(answers & solver.Known, solver.Values);
+                // A search that knows nothing of deduction: with the free cells as in the answer, one solution only.
+                for (int i = 0; i < spec.CellCount; i++)
+                {
+                    spec.locked[i] = (solver.Free >> i & 1) != 0;
+                    spec.on[i] = spec.answers[i];
+                }
+                check.Load(spec, useLocks: true);
+                Assert.True(check.CountSolutions(2) == 1, where);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MathPools))]
+    public void A_seed_gives_one_puzzle_per_setting_and_guess_free_only_ever_redraws(int math, int pool)
+    {
+        var size = Modes.mathList![math].sizes!.Select(s => s.size!).Last();
+        var solver = new Solver();
+        for (ulong seed = 1; seed <= 40; seed++)
+        {
+            var off = new PuzzleSpec();
+            var (_, offDraws) = PuzzleGenerator.DrawGraded(off, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, false, true);
+            var on = new PuzzleSpec();
+            var (_, onDraws) = PuzzleGenerator.DrawGraded(on, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, true, true);
+            var again = new PuzzleSpec();
+            PuzzleGenerator.DrawGraded(again, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, true, true);
+            Assert.Equal(Describe(on), Describe(again));
+            // Both walk the same stream of draws; guess-free may only walk further along it.
+            Assert.True(onDraws >= offDraws);
+            Assert.Equal(onDraws == offDraws, Describe(on) == Describe(off));
+        }
+    }
+
+    private static string Describe(PuzzleSpec s) =>
+        string.Join(",", s.values) + "|" + string.Join(",", s.symbols) + "|" + Bits(s.answers) + "|" + string.Join(",", s.colStart)
+        + "|" + string.Join(",", s.colEnd) + "|" + string.Join(",", s.rowStart) + "|" + string.Join(",", s.rowEnd)
+        + "|" + string.Join(",", s.colText) + "|" + string.Join(",", s.rowText);
+}
