@@ -118,7 +118,14 @@ public sealed class FrontDoorWindowTests
             run = Run("locked", s.ToString(), "--data-dir", data);
             Assert.True(run.ExitCode == 0, run.ToString());
 
-            GameProcess.SeedReturningPlayer(data);
+            // The campaign won since: progress, so the save counter moves past the cloud copy's as every
+            // progress change does (a lower counter would let the older cloud copy win the next sync).
+            int levels = ContentFixture.Load<CampaignDataList>("Data/CampaignData").campaigns!.Length;
+            WriteProfile(data, store =>
+            {
+                store.counter++;
+                store.Save("campaignLevel", levels);
+            });
             s.Clear();
             s.AppendLine("wait 3.2");
             s.AppendLine("expect scene MainMenu");
