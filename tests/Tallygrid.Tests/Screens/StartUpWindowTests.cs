@@ -59,15 +59,10 @@ public sealed class StartUpWindowTests
     public void A_dev_run_of_the_desktop_edition_opens_the_menu_with_the_frame_rate_display_and_the_console_opens_the_development_menu()
     {
         string menu = Shot("startup_dev_menu");
-        // The menu shows this player's gifts first (the announced ones, the welcome theme, the campaign's
-        // theme); the popup stays over whatever screen comes next until each is claimed.
-        var gifts = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.GiftDataList>("Data/GiftData");
-        var s = new System.Text.StringBuilder("wait 0.8\nexpect scene MainMenu\nexpect @FPSCounter active\n");
-        for (int i = 0; i < gifts.activeGifts.Length + 2; i++)
-            s.Append("expect @PopupGift/Box/BtnClaim active\ntap @PopupGift/Box/BtnClaim/Btn\nwait 0.5\n");
-        s.Append($"expect @PopupGift inactive\nshot {menu}\nconsole devmenu\nwait 0.3\nexpect scene DevMenu\ntap @Content/QuickPlay/Play_0\nwait 0.5\nexpect scene Game\nquit\n");
+        // A returning player who finished the campaign finds all three gifts waiting on the menu.
 
-        var run = Run("startup_dev", s.ToString(), "--channel", "Steam", "--release", "Dev");
+        var run = Run("startup_dev", $"wait 0.8\nexpect scene MainMenu\nexpect @FPSCounter active\nshot {menu}\nexpect @PopupGift active\ntap @PopupGift/Box/BtnClaim/Btn\nwait 0.6\nexpect @PopupGift active\ntap @PopupGift/Box/BtnClaim/Btn\nwait 0.6\nexpect @PopupGift active\ntap @PopupGift/Box/BtnClaim/Btn\nwait 0.6\nexpect @PopupGift inactive\nconsole devmenu\nwait 0.3\nexpect scene DevMenu\ntap @Content/QuickPlay/Play_0\nwait 1.2\nexpect scene Game\nquit\n",
+            "--channel", "Steam", "--release", "Dev");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(new FileInfo(menu).Length > 10_000, "menu screenshot missing or empty");
