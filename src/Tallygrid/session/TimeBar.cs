@@ -31,6 +31,9 @@ public sealed class TimeBar : ThemedUI
     public const float CUR_SIZE = 0.46f;
     public const float STAR_SIZE = 0.4f;
 
+    /// <summary>Least room between two threshold labels.</summary>
+    public const float LABEL_GAP = 0.12f;
+
     /// <summary>Where the one-star marker sits from the left edge: it names the bar's full length.</summary>
     public const float FIRST_DOT_X = 0.3f;
 
@@ -304,6 +307,9 @@ public sealed class TimeBar : ThemedUI
         track.Size = new Vector2(width, TRACK_H);
         bar.LocalPosition = new Vector2(left, 0);
         bar.Size = new Vector2(width, TRACK_H);
+        // Markers run left to right from the one-star limit; a label that would touch the one before it
+        // (close limits on a narrow bar) moves right just enough to keep both readable.
+        float prevRight = float.NegativeInfinity;
         for (int i = 0; i < 3; i++)
         {
             float x = left + MarkerX(i, width);
@@ -311,6 +317,8 @@ public sealed class TimeBar : ThemedUI
             // The labels stay on the screen even for a marker at its very edge.
             float half = tmps[i].TextSize.X * 0.5f + 0.1f;
             float lx = Math.Clamp(x, left + half, -left - half);
+            lx = Math.Max(lx, prevRight + LABEL_GAP + half);
+            prevRight = lx + half;
             tmps[i].LocalPosition = new Vector2(lx, -ROW_GAP);
         }
         float right = -left - 0.45f;

@@ -69,6 +69,21 @@ public sealed class TimedTests
         Assert.Equal(left + TimeBar.FIRST_DOT_X, bar.dots[0].LocalPosition.X, 3);
     }
 
+    [Fact]
+    public void Threshold_labels_never_overlap_on_a_narrow_bar()
+    {
+        using var app = Timed(l: 20, i: 5);
+        var bar = app.game.timeBar;
+        bar.barWidth = 6f;
+        bar.SetTimeLimits(bar.timeLimits.ToArray());
+        for (int i = 1; i < 3; i++)
+        {
+            float prevRight = bar.tmps[i - 1].LocalPosition.X + bar.tmps[i - 1].TextSize.X * 0.5f;
+            float left = bar.tmps[i].LocalPosition.X - bar.tmps[i].TextSize.X * 0.5f;
+            Assert.True(left >= prevRight, $"label {i} starts at {left}, the one before ends at {prevRight}");
+        }
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 3)]
