@@ -19,6 +19,9 @@ public sealed class FrontDoorWindowTests
     private const ulong Seed = 21;
     private const string Play = "Content/PanelPlay/BtnPlay/Btn";
     private const string GiftClaim = "PopupGift/Box/BtnClaim/Btn";
+
+    /// <summary>The gifts a returning player who finished the campaign finds on the menu (GameProcess seeds such a player).</summary>
+    private const int GiftsWaiting = 3;
     private const string Settings = "Content/SmallButtons/BtnSettings/Btn";
     private const string InfoButton = "Content/SmallButtons/BtnInfo/Btn";
     private const string Back = "Footer/Bg/BtnBack/Btn";
@@ -83,10 +86,13 @@ public sealed class FrontDoorWindowTests
             var s = new StringBuilder();
             s.AppendLine("wait 3.2");
             s.AppendLine("expect scene MainMenu");
-            // The first start showed the welcome gift; this one shows the theme gift, claimed first.
-            s.AppendLine($"expect @{GiftClaim} active");
-            s.AppendLine($"tap @{GiftClaim}");
-            s.AppendLine("wait 0.4");
+            // The gifts were left waiting on the first start; they are claimed first.
+            for (int g = 0; g < GiftsWaiting; g++)
+            {
+                s.AppendLine($"expect @{GiftClaim} active");
+                s.AppendLine($"tap @{GiftClaim}");
+                s.AppendLine("wait 0.6");
+            }
             s.AppendLine("expect @PopupGift inactive");
             s.AppendLine($"tap @{Play}");
             s.AppendLine("wait 0.6");
@@ -151,12 +157,12 @@ public sealed class FrontDoorWindowTests
         var s = new StringBuilder();
         var shots = new List<string>();
         s.AppendLine("wait 3.2");
-        // A new player's first menu shows the welcome gift, then the theme gift.
-        for (int g = 0; g < 2; g++)
+        // A returning player who finished the campaign finds the gifts waiting on the menu.
+        for (int g = 0; g < GiftsWaiting; g++)
         {
             s.AppendLine($"expect @{GiftClaim} active");
             s.AppendLine($"tap @{GiftClaim}");
-            s.AppendLine("wait 0.5");
+            s.AppendLine("wait 0.6");
         }
         s.AppendLine("expect @PopupGift inactive");
         foreach (var (w, h) in new[] { (540, 960), (1280, 720), (400, 700) })
