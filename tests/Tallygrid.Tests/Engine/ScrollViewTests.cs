@@ -4,6 +4,8 @@ using Xunit;
 
 namespace Tallygrid.Tests.Engine;
 
+// A new stage becomes the current one, which other tests read: one at a time with them.
+[Collection("Statics")]
 public sealed class ScrollViewTests
 {
     private const float Dt = 1f / 60;
