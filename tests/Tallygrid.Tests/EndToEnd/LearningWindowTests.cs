@@ -109,6 +109,14 @@ public sealed class LearningWindowTests
         script.AppendLine("tap @PopupSurrender/Body/BtnYes");
         script.AppendLine("wait 1.5");
         script.AppendLine("expect scene MainMenu");
+        // A new player's first menu shows the welcome gift, then the theme gift: both claimed first.
+        for (int g = 0; g < 2; g++)
+        {
+            script.AppendLine("expect @PopupGift/Box/BtnClaim/Btn active");
+            script.AppendLine("tap @PopupGift/Box/BtnClaim/Btn");
+            script.AppendLine("wait 0.5");
+        }
+        script.AppendLine("expect @PopupGift inactive");
         script.AppendLine("tap @Content/PanelPlay/BtnCampaign/Btn");
         script.AppendLine("wait 1.0");
         script.AppendLine("expect scene Campaign");

@@ -18,7 +18,6 @@ public sealed class FrontDoorWindowTests
 {
     private const ulong Seed = 21;
     private const string Play = "Content/PanelPlay/BtnPlay/Btn";
-    private const string GiftClaim = "PopupGift/Box/BtnClaim/Btn";
     private const string Settings = "Content/SmallButtons/BtnSettings/Btn";
     private const string InfoButton = "Content/SmallButtons/BtnInfo/Btn";
     private const string Back = "Footer/Bg/BtnBack/Btn";
@@ -83,11 +82,6 @@ public sealed class FrontDoorWindowTests
             var s = new StringBuilder();
             s.AppendLine("wait 3.2");
             s.AppendLine("expect scene MainMenu");
-            // The first start showed the welcome gift; this one shows the theme gift, claimed first.
-            s.AppendLine($"expect @{GiftClaim} active");
-            s.AppendLine($"tap @{GiftClaim}");
-            s.AppendLine("wait 0.4");
-            s.AppendLine("expect @PopupGift inactive");
             s.AppendLine($"tap @{Play}");
             s.AppendLine("wait 0.6");
             s.AppendLine("expect scene SelectMode");
@@ -151,14 +145,6 @@ public sealed class FrontDoorWindowTests
         var s = new StringBuilder();
         var shots = new List<string>();
         s.AppendLine("wait 3.2");
-        // A new player's first menu shows the welcome gift, then the theme gift.
-        for (int g = 0; g < 2; g++)
-        {
-            s.AppendLine($"expect @{GiftClaim} active");
-            s.AppendLine($"tap @{GiftClaim}");
-            s.AppendLine("wait 0.5");
-        }
-        s.AppendLine("expect @PopupGift inactive");
         foreach (var (w, h) in new[] { (540, 960), (1280, 720), (400, 700) })
         {
             string tag = w + "x" + h;
