@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test: installs what the window tests need when it can (Debian, as root or with sudo),
-# builds, runs the suite and prints one closing line "N passed, N failed".
+# builds, runs the suite and prints the skipped tests with their reasons, then one closing line
+# "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -32,14 +33,24 @@ dotnet test Tallygrid.sln -c Release --no-build -nologo -v q \
   --logger "trx;LogFileName=results.trx" --results-directory "$results" "$@"
 rc=$?
 
-passed=0; failed=0
+passed=0; failed=0; skipped=0; why=""
 for f in "$results"/*.trx; do
   [ -f "$f" ] || continue
   line=$(grep -o '<Counters [^>]*>' "$f" | head -n 1)
   p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$line")
   q=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$line")
-  passed=$((passed + ${p:-0})); failed=$((failed + ${q:-0}))
+  # The counters leave skipped tests out; the results mark them NotExecuted.
+  s=$(grep -c '<UnitTestResult [^>]*outcome="NotExecuted"' "$f")
+  passed=$((passed + ${p:-0})); failed=$((failed + ${q:-0})); skipped=$((skipped + ${s:-0}))
+  # Each skipped test as Class.Method (its reason), from the result and the message that follows it.
+  reasons=$(awk '
+    /outcome="NotExecuted"/ { n = $0; sub(/.*testName="/, "", n); sub(/".*/, "", n); sub(/\(.*/, "", n); k = split(n, parts, "."); name = parts[k - 1] "." parts[k]; want = 1; next }
+    want && /<Message>/ { m = $0; sub(/.*<Message>/, "", m); sub(/<\/Message>.*/, "", m); printf "%s%s (%s)", sep, name, m; sep = "; "; want = 0 }
+    want && /<\/UnitTestResult>/ { printf "%s%s", sep, name; sep = "; "; want = 0 }
+  ' "$f" | sed -e 's/&quot;/"/g' -e "s/&apos;/'/g" -e 's/&lt;/</g' -e 's/&gt;/>/g' -e 's/&amp;/\&/g')
+  [ -n "$reasons" ] && why="${why:+$why; }$reasons"
 done
 if [ "$passed" -eq 0 ] && [ "$failed" -eq 0 ] && [ $rc -ne 0 ]; then failed=1; fi
+echo "$skipped skipped${why:+: $why}"
 echo "$passed passed, $failed failed"
 [ $rc -eq 0 ] && [ "$failed" -eq 0 ]

@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tallygrid.ArtGen;
 
-// Regenerates every sprite under content/Sprites and content/Data/ThemeData.json.
+// Regenerates every sprite under content/Sprites, content/Data/ThemeData.json and the application icons.
 // Usage: dotnet run --project tools/ArtGen -- <repo-root> [--sheet <png>] [--contrast]
 if (args.Length < 1)
 {
@@ -32,6 +32,8 @@ foreach (var t in themes) ThemeSprites.Write(t, sink);
 UiShapes.Write(sink, font);
 GiftPictures.Write(sink, font);
 Mascots.Write(sink);
+var icons = AppIcon.Write(root);
+Console.WriteLine($"wrote {icons} application icons (packaging/linux/icons, src/Tallygrid/Icon.bmp)");
 Console.WriteLine($"wrote {sink.Written} sprites and ThemeData.json ({themes.Length} themes)");
 
 // A palette edit that makes some text hard to read fails the run (after writing, so it can be inspected).

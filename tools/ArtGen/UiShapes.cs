@@ -106,7 +106,7 @@ internal static class UiShapes
     }
 
     /// <summary>The app icon: a little 3x3 board with a few tiles switched on.</summary>
-    private static void Logo(SKCanvas c)
+    internal static void Logo(SKCanvas c)
     {
         var bg = Gfx.RRect(8, 8, 248, 248, 58);
         using (var p = Gfx.Fill(SKColors.White))

@@ -10,6 +10,8 @@ namespace Tallygrid.Engine;
 /// </summary>
 public static class AudioDevice
 {
+    public const string NO_DEVICE_TEXT = "Audio: no sound device was found on this computer, so the game plays without sound.";
+
     private static bool tried;
 
     /// <summary>True once the device is open and clips can be decoded and played.</summary>
@@ -24,6 +26,7 @@ public static class AudioDevice
         if (tried)
             return IsAvailable;
         tried = true;
+        Hosting.NativeLibraries.Preload();
         try
         {
             SoundEffect.Initialize();
@@ -33,7 +36,10 @@ public static class AudioDevice
                                        or InvalidOperationException or EntryPointNotFoundException)
         {
             IsAvailable = false;
-            log?.Invoke("Audio: no sound device (" + ex.GetType().Name + ": " + ex.Message + "); the game runs without sound");
+            // In the player's words and complete in itself: the library's own text names classes and web pages.
+            log?.Invoke(ex is NoAudioHardwareException
+                ? NO_DEVICE_TEXT
+                : "Audio: no sound device could be started on this computer, so the game plays without sound.");
         }
         return IsAvailable;
     }

@@ -24,6 +24,9 @@ public sealed class GameHost : Game
 
     public int ExitCode { get; private set; }
 
+    // Before MonoGame's own constructor starts SDL.
+    static GameHost() => NativeLibraries.Preload();
+
     public GameHost(Stage stage, HostOptions options)
     {
         this.stage = stage;

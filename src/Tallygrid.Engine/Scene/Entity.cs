@@ -162,8 +162,15 @@ public class Entity
     }
 
     /// <summary>Finds a descendant by a path of names joined by "/".</summary>
+    /// <summary>
+    /// The node at <paramref name="path"/>: child names joined by "/". A path that begins with "**/"
+    /// names the first active node of that name at any depth below this one, in draw order, so a
+    /// script survives changes of layout; the rest of the path is then followed from it.
+    /// </summary>
     public Entity? Find(string path)
     {
+        if (path.StartsWith("**/", StringComparison.Ordinal))
+            return FindAnywhere(path.Substring(3));
         Entity? current = this;
         int start = 0;
         while (current != null && start <= path.Length)
@@ -189,6 +196,32 @@ public class Entity
             start = slash + 1;
         }
         return current;
+    }
+
+    private Entity? FindAnywhere(string path)
+    {
+        int slash = path.IndexOf('/');
+        string name = slash < 0 ? path : path.Substring(0, slash);
+        string? rest = slash < 0 ? null : path.Substring(slash + 1);
+        // Draw order: a node before its children, children in order.
+        var stack = new Stack<Entity>();
+        for (int i = children.Count - 1; i >= 0; i--)
+            stack.Push(children[i]);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            if (!node.Active)
+                continue;
+            if (node.Name == name)
+            {
+                var found = rest == null ? node : node.Find(rest);
+                if (found != null)
+                    return found;
+            }
+            for (int i = node.children.Count - 1; i >= 0; i--)
+                stack.Push(node.children[i]);
+        }
+        return null;
     }
 
     public T? FindChild<T>() where T : Entity

@@ -361,9 +361,10 @@ internal static class Bench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        string entry = typeof(Bench).Assembly.Location;
+        // Started as "dotnet Tallygrid.dll": the child needs the game's assembly too. (A single-file build
+        // has no assembly path, but then the process itself is the game.)
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
-            psi.ArgumentList.Add(entry);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Bench).Assembly.GetName().Name + ".dll"));
         foreach (var a in new[] { "--bench-window", "--frames", config.BenchFrames.ToString(CultureInfo.InvariantCulture),
                      "--window", config.WindowWidth + "x" + config.WindowHeight, "--no-vsync", "--seed", "1",
                      "--play", play.MathType.ToString(CultureInfo.InvariantCulture), play.ModeType.ToString(CultureInfo.InvariantCulture), play.PoolIdx.ToString(CultureInfo.InvariantCulture), play.Columns + "x" + play.Rows })

@@ -16,7 +16,7 @@ public sealed class UsageException : Exception
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--cloud-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--bench [--frames N] [--empty]]";
+        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--cloud-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--scene NAME] [--bench [--frames N] [--empty]]";
 
     private static readonly int[] KnownModes = { Game.MODE_CASUAL, Game.MODE_EXPERT, Game.MODE_TIMED, Game.MODE_ENDLESS, Game.MODE_HOWTO, Game.MODE_CUSTOM, Game.MODE_FANCYAD };
 
@@ -42,7 +42,7 @@ public static class CommandLine
                 case "--script":
                     config.ScriptFile = Take(args, ref i, 1, a)[0];
                     break;
-                // Hidden development option: open a registered screen first (e.g. WidgetGallery).
+                // Development: open a registered screen first (e.g. WidgetGallery).
                 case "--scene":
                     config.Scene = Take(args, ref i, 1, a)[0];
                     break;

@@ -56,6 +56,9 @@ public sealed partial class Board : Entity
         nodes.Clear();
         boxes.Clear();
         answers.Clear();
+        // A new grid has no puzzle yet, so no grade.
+        grade = PuzzleGrade.Unknown;
+        draws = 0;
         for (int i = 0; i < 4; i++)
             boxes.Add(new List<Box>());
 

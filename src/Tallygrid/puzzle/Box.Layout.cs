@@ -94,10 +94,16 @@ public sealed partial class Box
         bg.Rotation = rot;
         highlight.Size = new Vector2(faceLength + SIZE * 0.25f, faceThickness + SIZE * 0.25f);
         highlight.Rotation = rot;
-        // A touch around the whole face, wherever the side has moved it.
+        // A touch around the whole face, wherever the side has moved it, but never into the next box of the side.
         float hw = IsFaceTurned ? (faceLength - faceThickness) * Diag + faceThickness : faceLength;
         float hh = IsFaceTurned ? hw : faceThickness;
-        hitSize = new Vector2(Math.Max(hw, SIZE) * 1.15f, Math.Max(hh, SIZE) * 1.15f);
+        hw = Math.Max(hw, SIZE) * 1.15f;
+        hh = Math.Max(hh, SIZE) * 1.15f;
+        if (isCol)
+            hw = Math.Min(hw, Board.NODE_DIST);
+        else
+            hh = Math.Min(hh, Board.NODE_DIST);
+        hitSize = new Vector2(hw, hh);
         ApplyShift();
     }
 

@@ -97,8 +97,13 @@ public sealed class PuzzleSpec
         }
         if (!hasAnswers)
             answers = Array.Empty<bool>();
-        if (board.boxes.Count < 4)
+        // A grid caught mid-build has no targets to read: an empty puzzle, which the solver declines.
+        if (board.boxes.Count < 4 || board.boxes[(int)Dir.North].Count < cols || board.boxes[(int)Dir.South].Count < cols
+            || board.boxes[(int)Dir.West].Count < rowCount || board.boxes[(int)Dir.East].Count < rowCount)
+        {
+            Resize(mathType, 0, 0);
             return;
+        }
         for (int c = 0; c < cols; c++)
         {
             colStart[c] = board.boxes[(int)Dir.North][c].value;

@@ -302,6 +302,10 @@ public sealed partial class Game : Scene, IGameOverHost
         panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
         btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
         btnMenu.AnchorOffset = new Vector2(wide ? SIDE_COLUMN - 0.75f : -0.75f, 0.8f);
+        // The timed mode's bar: across the screen under the header, or in the header's column.
+        timeBar.barWidth = wide ? SIDE_COLUMN - 0.8f : null;
+        timeBar.Anchor = wide ? Anchor.TopLeft : Anchor.Top;
+        timeBar.AnchorOffset = new Vector2(wide ? SIDE_COLUMN * 0.5f : 0f, TimeBar.BAR_Y - (wide ? 0.3f : 0f));
         bool compact = !wide && enableZoomNode && zoomNode.WorldPosition.Y + zoomNode.bg.Size.Y * 0.5f > AppMan.screenH * 0.5f - HEADER_DEPTH;
         tmpHeader.Active = !compact;
         if (wide)
@@ -338,7 +342,9 @@ public sealed partial class Game : Scene, IGameOverHost
         // In landscape the menu bar slides up in the header's column, so the board takes the full height.
         if (ScreenLayout.IsLandscape(area))
             return ScreenLayout.MainRoom(area, 0f, 0.2f, SIDE_COLUMN, 0.2f + zoom);
-        return ScreenLayout.MainRoom(area, HEADER_DEPTH + zoom, PanelMenu.HEIGHT, 0f);
+        // The timed mode's bar runs across the screen under the header.
+        float header = timeBar.Active ? Math.Max(HEADER_DEPTH, -TimeBar.BAR_Y + TimeBar.DEPTH + 0.15f) : HEADER_DEPTH;
+        return ScreenLayout.MainRoom(area, header + zoom, PanelMenu.HEIGHT, 0f);
     }
 
     private void LayoutToArea()
@@ -475,10 +481,14 @@ public sealed partial class Game : Scene, IGameOverHost
 
     /// <summary>
     /// The back key: home (through the confirmation) while nothing is over the board; it answers "no"
-    /// to an open confirmation. The game-over and hint panels handle the key themselves.
+    /// to an open confirmation. The game-over and hint panels handle the key themselves. While a cover
+    /// keeps touches off (the board opening, a screen change) it does nothing: a question asked then
+    /// could not be answered.
     /// </summary>
     private void OnBackKey()
     {
+        if (transCover.Active || AppMan.ins?.cover is { isShown: true })
+            return;
         if (popupSurrender.Active)
         {
             if (popupSurrender.IsOpen)

@@ -201,8 +201,8 @@ public sealed class PanelGameOver : ThemedUI
         if (player != null && appData != null && player.coinToday >= appData.maxDailyCoin)
         {
             rewardCoin = 0;
-            // A loss has no reward to stop, so it gets no warning.
-            coinCapped = win;
+            // Won or lost, the player learns why games pay no coins today.
+            coinCapped = true;
         }
         if (player != null && appData != null && player.hintToday >= appData.maxDailyHint)
             rewardHint = 0;
@@ -256,11 +256,11 @@ public sealed class PanelGameOver : ThemedUI
         footer.Show();
         SoundMan.ins?.PlaySfx(win ? "elite" : "lose");
 
-        // The reward lines: a line shows only when it pays; a win the cap stopped shows its "+0" beside the warning.
+        // The reward lines: a line shows only when it pays; on a capped day the warning stands in the row alone.
         var inv = CultureInfo.InvariantCulture;
         panelCoin.tmpCoin.Text = "+" + rewardCoin.ToString(inv);
         panelCoin.tmpHint.Text = "+" + rewardHint.ToString(inv);
-        bool coinLine = rewardCoin > 0 || coinCapped;
+        bool coinLine = rewardCoin > 0;
         bool hintLine = rewardHint > 0;
         panelCoin.iconCoin.Active = coinLine;
         panelCoin.tmpCoin.Active = coinLine;
@@ -268,7 +268,7 @@ public sealed class PanelGameOver : ThemedUI
         panelCoin.tmpHint.Active = hintLine;
 
         tmpResult.Text = win ? WIN_TEXT : LOSE_TEXT;
-        LayoutCard(coinLine || hintLine);
+        LayoutCard(coinLine || hintLine || coinCapped);
         iconWin.TexturePath = winSprites[win ? 1 : 0];
         ColorResult();
         iconWin.Scale = Vector2.Zero;
@@ -424,9 +424,14 @@ public sealed class PanelGameOver : ThemedUI
         bool c = pc.tmpCoin.Active, h = pc.tmpHint.Active;
         float wc = c ? icon + PillIconGap + pc.tmpCoin.TextSize.X : 0f;
         float wh = h ? icon + PillIconGap + pc.tmpHint.TextSize.X : 0f;
-        float width = PillPad * 2f + wc + wh + (c && h ? PillGroupGap : 0f);
+        // Without a line to show there is no pill: the warning stands alone in the middle.
+        bool pill = c || h;
+        float width = pill ? PillPad * 2f + wc + wh + (c && h ? PillGroupGap : 0f) : 0f;
+        pc.box.Active = pill;
+        pc.shadow.Active = pill;
         bool warn = btnRewardWarning.Active;
-        float total = width + (warn ? WarningGap + WarningSize * 1.3f : 0f);
+        float gap = pill ? WarningGap : 0f;
+        float total = width + (warn ? gap + WarningSize * 1.3f : 0f);
         float left = -total * 0.5f;
         float mid = left + width * 0.5f;
         pc.box.Size = new Vector2(width, PanelCoin.HEIGHT);
@@ -447,7 +452,7 @@ public sealed class PanelGameOver : ThemedUI
             x += icon + PillIconGap;
             pc.tmpHint.LocalPosition = new Vector2(x, 0.02f);
         }
-        btnRewardWarning.LocalPosition = new Vector2(left + width + WarningGap + WarningSize * 0.65f, 0);
+        btnRewardWarning.LocalPosition = new Vector2(left + width + gap + WarningSize * 0.65f, 0);
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ public sealed class PanelGetHint : ThemedUI
         sectionHint.LocalPosition = new Vector2(0, contentMid - 0.1f);
         panelCoin = bg.Add(new PanelCoin("PanelCoin", autoUpdate: true, autoHide: true, align: HAlign.Right));
         panelCoin.LocalPosition = new Vector2(StoreSectionHint.WIDTH * 0.5f, sectionHint.LocalPosition.Y + StoreSectionHint.HEADER_Y);
-        panelCoin.btnRefill.Active = AppMan.ins?.host == AppMan.Host.GooglePlay;
+        panelCoin.btnRefill.Active = CanRefill;
         panelCoin.btnRefill.btn.Clicked += OpenStore;
         panelCoin.Layout();
 
@@ -104,6 +104,9 @@ public sealed class PanelGetHint : ThemedUI
 
     private static Tweener? Tweens => Stage.Current?.Tweens;
 
+    /// <summary>The refill button is offered on the channel that sells coins, once the store screen exists.</summary>
+    public static bool CanRefill => AppMan.ins is { host: AppMan.Host.GooglePlay } app && app.HasScene("Store");
+
     /// <summary>The refill button: more coins-to-hints in the store, which returns to this game when left.</summary>
     private void OpenStore()
     {
@@ -123,6 +126,7 @@ public sealed class PanelGetHint : ThemedUI
     {
         btn.Interactable = true;
         Active = true;
+        panelCoin.btnRefill.Active = CanRefill;
         // The amount starts over from what the player can pay now.
         sectionHint.Refresh();
         var tw = Tweens;

@@ -21,6 +21,9 @@ public sealed class PanelMenu : ThemedUI
     public const float HINT_TEXT_SIZE = 0.3f;
     public const float MAX_SPACING = 1.25f;
 
+    /// <summary>Closer than this the buttons shrink with the spacing.</summary>
+    public const float MIN_SPACING = 1.1f;
+
     public bool isOpen;
     public Player? player;
 
@@ -209,6 +212,8 @@ public sealed class PanelMenu : ThemedUI
         if (n == 0)
             return;
         float spacing = Math.Min(MAX_SPACING, (width - 0.5f) / n);
+        // A narrow bar (the landscape column) makes its buttons a little smaller rather than let them touch.
+        float scale = footer.barWidth != null ? Math.Min(1f, spacing / MIN_SPACING) : 1f;
         float x = -spacing * (n - 1) * 0.5f;
         float y = HEIGHT * 0.5f;
         for (int i = 0; i < row.Length; i++)
@@ -216,6 +221,7 @@ public sealed class PanelMenu : ThemedUI
             if (!row[i].Active)
                 continue;
             row[i].LocalPosition = new Vector2(x, y);
+            row[i].Scale = new Vector2(scale, scale);
             x += spacing;
         }
     }

@@ -91,7 +91,7 @@ public sealed class TimeBar : ThemedUI
         onFocus = OnFocusChanged;
         Awake();
         game = GameMan.ins?.game as Game;
-        Layout(AppMan.screenW);
+        Layout(barWidth ?? AppMan.screenW);
     }
 
     public override void UpdateTheme(Theme? t)
@@ -151,7 +151,7 @@ public sealed class TimeBar : ThemedUI
         for (int i = 0; i < 3; i++)
             tmps[i].Text = TimeText(timeLimits[i]);
         laidOutWidth = -1f;
-        Layout(AppMan.screenW);
+        Layout(barWidth ?? AppMan.screenW);
     }
 
     /// <summary>The horizontal place of threshold <paramref name="i"/> from the left edge of a screen <paramref name="width"/> wide.</summary>
@@ -205,9 +205,15 @@ public sealed class TimeBar : ThemedUI
         g?.End(false);
     }
 
+    /// <summary>A bar narrower than the screen (the landscape header column); null to span the visible width.</summary>
+    public float? barWidth;
+
+    /// <summary>How far the bar and its labels reach below its own line.</summary>
+    public const float DEPTH = ROW_GAP + LABEL_SIZE;
+
     public override void Update(float dt)
     {
-        float w = AppMan.screenW;
+        float w = barWidth ?? AppMan.screenW;
         if (w != laidOutWidth)
             Layout(w);
         for (int i = 0; i < 3; i++)

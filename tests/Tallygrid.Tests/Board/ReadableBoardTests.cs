@@ -142,4 +142,18 @@ public sealed class ReadableBoardTests
         Assert.Null(LayoutProbe.Outside(app.board, app.stage.Area));
         Assert.Null(LayoutProbe.Outside(app.game.headerBar, app.stage.Area));
     }
+
+    [Theory]
+    [InlineData(400, 700)]
+    [InlineData(1280, 720)]
+    public void The_timed_bar_and_the_board_keep_apart(int w, int h)
+    {
+        using var app = new TestApp(new Tallygrid.UI.PlayRequest(Game.MATH_MULTIPLY, Game.MODE_TIMED, 1, 7, 8), 7, windowW: w, windowH: h);
+        app.FinishOpening();
+        Assert.True(app.game.timeBar.Active);
+        Assert.Null(LayoutProbe.CoveredText(app.game.timeBar, app.board));
+        Assert.Null(LayoutProbe.CoveredText(app.board, app.game.timeBar));
+        Assert.Null(LayoutProbe.CoveredText(app.game.timeBar, app.game.headerBar));
+        Assert.Null(LayoutProbe.Outside(app.game.timeBar, app.stage.Area));
+    }
 }

@@ -11,6 +11,29 @@ public sealed class SceneGraphTests
     private static Stage NewStage() => new(Path.GetTempPath());
 
     [Fact]
+    public void A_path_beginning_with_two_stars_names_the_first_active_node_of_that_name_in_draw_order()
+    {
+        var root = new Entity("Root");
+        var hidden = root.Add(new Entity("Hidden") { Active = false });
+        hidden.Add(new Entity("BtnNext"));
+        var panel = root.Add(new Entity("Panel"));
+        var deep = panel.Add(new Entity("Footer")).Add(new Entity("BtnNext"));
+        var label = deep.Add(new Entity("Tmp"));
+        root.Add(new Entity("BtnNext"));
+        var off = root.Add(new Entity("Off"));
+        off.Add(new Entity("Only") { Active = false });
+
+        // The inactive branch is skipped; the deep one comes before a later sibling, as it is drawn first.
+        Assert.Same(deep, root.Find("**/BtnNext"));
+        Assert.Same(label, root.Find("**/BtnNext/Tmp"));
+        Assert.Same(label, root.Find("**/Footer/BtnNext/Tmp"));
+        Assert.Null(root.Find("**/Only"));
+        Assert.Null(root.Find("**/Nothing"));
+        // The other forms stay as they were.
+        Assert.Same(deep, root.Find("Panel/Footer/BtnNext"));
+    }
+
+    [Fact]
     public void Paths_transforms_and_destroy_follow_the_tree()
     {
         var root = new Entity("Root");

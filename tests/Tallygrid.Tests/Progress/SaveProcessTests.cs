@@ -85,7 +85,7 @@ public sealed class SaveProcessTests
         Directory.CreateDirectory(folder.Dir);
         File.WriteAllText(folder.DbPath, "this is not a database, whatever its name says");
         string script = GameProcess.WriteScript("damaged_store",
-            "wait 0.5\nexpect scene Preloader\nexpect text @PopupWarning/Body/Tmp " + Tallygrid.Progress.SaveNotice.SET_ASIDE_TEXT + "\nquit\n");
+            "wait 0.5\nexpect scene Preloader\nexpect text @**/PopupWarning/Body/Tmp " + Tallygrid.Progress.SaveNotice.SET_ASIDE_TEXT + "\nquit\n");
 
         var run = GameProcess.Run(new[] { "--data-dir", folder.Dir, "--release", "Release", "--script", script });
         output.WriteLine(run.ToString());

@@ -112,8 +112,8 @@ public sealed class FirstScreensTests
         // A new player's first run never shows the menu (it hands over to the campaign at once).
         GameMan.ins!.player!.firstTime = false;
         t.stage.FitWindow(w, h);
-        t.Step();
-        t.Step();
+        // Past the screen's opening fades.
+        t.Run(0.8f);
         var screen = t.Current!;
         Assert.True(screen.isActive, screen.Name + " has not opened");
         // The background picture keeps its proportions and covers the whole area: no stretched pattern.
@@ -122,7 +122,8 @@ public sealed class FirstScreensTests
         Assert.True(size.X >= AppMan.screenW - 1e-3f && size.Y >= AppMan.screenH - 1e-3f);
         Assert.Null(LayoutProbe.Outside(screen.Find("Content")!, t.stage.Area));
         var (px, label) = LayoutProbe.SmallestText(screen, t.stage.Camera.PixelsPerUnit);
-        Assert.True(px >= 11f, $"\"{label?.Text}\" is {px:F1} px at {w}x{h}");
+        Assert.NotNull(label);
+        Assert.True(px >= 11f, $"\"{label.Text}\" at {label.PathFrom(screen)} is {px:F1} px at {w}x{h}");
     }
 
     [Fact]

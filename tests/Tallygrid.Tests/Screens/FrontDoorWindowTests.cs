@@ -1,5 +1,8 @@
 using System.Text;
 using Tallygrid.App;
+using Tallygrid.Data;
+using Tallygrid.Progress;
+using Tallygrid.Tests.Data;
 using Tallygrid.Tests.EndToEnd;
 using Tallygrid.UI;
 using Xunit;
@@ -9,15 +12,20 @@ using Game = Tallygrid.Session.Game;
 namespace Tallygrid.Tests.Screens;
 
 /// <summary>
-/// The front door in a real window, driven by taps only: a new player's first start, a game chosen
-/// through the menus and won, settings changed and still there after a restart; and every screen at
-/// three window shapes.
+/// The front door in a real window, driven by taps: a new player's first start, which plays the first
+/// campaign level, and second, which meets the welcome gifts and a locked play button; then, for a player
+/// who has won the campaign, the gift it brings, a game chosen through the menus and won, settings changed
+/// and still there after a restart; and every screen at three window shapes. Play opens only once the
+/// campaign is won (or its theme, a gift for that, is owned), which takes far more than a script's taps:
+/// the profile of such a player is written into the data folder's save store instead.
 /// </summary>
 [Collection("Statics")]
 public sealed class FrontDoorWindowTests
 {
     private const ulong Seed = 21;
     private const string Play = "Content/PanelPlay/BtnPlay/Btn";
+    private const string Campaign = "Content/PanelPlay/BtnCampaign/Btn";
+    private const string GiftClaim = "PopupGift/Box/BtnClaim/Btn";
     private const string Settings = "Content/SmallButtons/BtnSettings/Btn";
     private const string InfoButton = "Content/SmallButtons/BtnInfo/Btn";
     private const string Back = "Footer/Bg/BtnBack/Btn";
@@ -42,6 +50,15 @@ public sealed class FrontDoorWindowTests
         string file = Path.Combine(RepoPaths.Artifacts, "frontdoor_" + name + ".png");
         File.Delete(file);
         return file;
+    }
+
+    /// <summary>Writes into the save store of the data folder <paramref name="data"/>, as the game will read it.</summary>
+    private static void WriteProfile(string data, Action<SaveMan> write)
+    {
+        var saved = SaveMan.ins;
+        using (var store = AppBoot.OpenSaveStore(new AppConfig { DataDir = data }))
+            write(store);
+        SaveMan.ins = saved;
     }
 
     /// <summary>The cells to tap to win the 4x4 addition game the seed gives, found headless.</summary>
@@ -71,17 +88,55 @@ public sealed class FrontDoorWindowTests
         string data = Path.Combine(Path.GetTempPath(), "tallygrid-frontdoor-" + Guid.NewGuid().ToString("N"));
         var taps = CellsToTap();
         Assert.NotEmpty(taps);
-        string first = Shot("first_start"), size = Shot("size_panel"), won = Shot("won"), settings = Shot("settings_changed"), kept = Shot("settings_kept");
+        string first = Shot("first_start"), locked = Shot("menu_locked"), gift = Shot("gift_campaign"), size = Shot("size_panel"), won = Shot("won"), settings = Shot("settings_changed"), kept = Shot("settings_kept");
+        string tutorial = ContentFixture.Load<HowtoDataList>("Data/HowtoData").howtoList![Game.MATH_ADD].steps![0].text;
         try
         {
-            // A returning player who has finished the campaign (a new player's first start goes to campaign level 1, see LearningWindowTests).
-            GameProcess.SeedReturningPlayer(data);
-            var run = Run("first", $"wait 3.2\nexpect scene MainMenu\nexpect @{Play} active\nshot {first}\nquit\n", "--data-dir", data);
+            // A first start never shows the menu: the campaign starts level 1, an introduction with its tutorial.
+            var run = Run("first", $"wait 3.2\nexpect scene Game\nexpect text @Header/ModeHeader/TmpSize 1\nexpect @Howto active\nexpect text @Howto/Sentence/Tmp {tutorial}\nshot {first}\nquit\n", "--data-dir", data);
             Assert.True(run.ExitCode == 0, run.ToString());
 
+            // The second start shows the menu: the welcome gifts, then play locked until the campaign is done.
             var s = new StringBuilder();
             s.AppendLine("wait 3.2");
             s.AppendLine("expect scene MainMenu");
+            for (int i = 0; i < 2; i++)
+            {
+                s.AppendLine($"expect @{GiftClaim} active");
+                s.AppendLine($"tap @{GiftClaim}");
+                s.AppendLine("wait 0.8");
+            }
+            s.AppendLine("expect @PopupGift inactive");
+            s.AppendLine($"expect @{Play}/IconLock active");
+            s.AppendLine($"expect @{Campaign} active");
+            s.AppendLine($"tap @{Play}");
+            s.AppendLine("wait 0.3");
+            s.AppendLine($"expect text @PopupWarning/Body/Tmp {Tallygrid.Screens.MainMenu.LOCKED_TEXT}");
+            s.AppendLine("expect scene MainMenu");
+            s.AppendLine($"shot {locked}");
+            s.AppendLine("quit");
+            run = Run("locked", s.ToString(), "--data-dir", data);
+            Assert.True(run.ExitCode == 0, run.ToString());
+
+            // The campaign won since: progress, so the save counter moves past the cloud copy's as every
+            // progress change does (a lower counter would let the older cloud copy win the next sync).
+            int levels = ContentFixture.Load<CampaignDataList>("Data/CampaignData").campaigns!.Length;
+            WriteProfile(data, store =>
+            {
+                store.counter++;
+                store.Save("campaignLevel", levels);
+            });
+            s.Clear();
+            s.AppendLine("wait 3.2");
+            s.AppendLine("expect scene MainMenu");
+            // The campaign's gift: its theme.
+            s.AppendLine("expect text @PopupGift/Box/TmpDesc " + ContentFixture.Load<GiftDataList>("Data/GiftData").gifts![PopupGift.GIFT_CAMPAIGN].desc);
+            s.AppendLine($"shot {gift}");
+            s.AppendLine($"tap @{GiftClaim}");
+            s.AppendLine("wait 0.8");
+            s.AppendLine("expect @PopupGift inactive");
+            s.AppendLine($"expect @{Campaign} inactive");
+            s.AppendLine($"expect @{Play}/IconLock inactive");
             s.AppendLine($"tap @{Play}");
             s.AppendLine("wait 0.6");
             s.AppendLine("expect scene SelectMode");
@@ -127,7 +182,7 @@ public sealed class FrontDoorWindowTests
 
             run = Run("restart", $"wait 3.2\nexpect scene MainMenu\ntap @{Settings}\nwait 0.6\nexpect scene Settings\nexpect text @Content/Sound/OptionMusic/TmpValue 80%\nshot {kept}\nquit\n", "--data-dir", data);
             Assert.True(run.ExitCode == 0, run.ToString());
-            foreach (var f in new[] { first, size, won, settings, kept })
+            foreach (var f in new[] { first, locked, gift, size, won, settings, kept })
                 Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);
         }
         finally
@@ -145,6 +200,8 @@ public sealed class FrontDoorWindowTests
         var s = new StringBuilder();
         var shots = new List<string>();
         s.AppendLine("wait 3.2");
+        // Every gift was claimed before: no popup stands in the way.
+        s.AppendLine("expect @PopupGift inactive");
         foreach (var (w, h) in new[] { (540, 960), (1280, 720), (400, 700) })
         {
             string tag = w + "x" + h;
@@ -195,10 +252,26 @@ public sealed class FrontDoorWindowTests
         }
         s.AppendLine("quit");
 
-        var run = Run("gallery", s.ToString(), "--release", "Beta");
+        // A player past the campaign and its gifts, so nothing stands between the menu and its screens.
+        string data = Path.Combine(Path.GetTempPath(), "tallygrid-frontdoor-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            GameProcess.SeedReturningPlayer(data);
+            WriteProfile(data, store =>
+            {
+                store.Save("gifts", new List<int> { 0, 1, 2 });
+                store.Save("themes", new List<int> { 0, 1, 2 });
+            });
+            var run = Run("gallery", s.ToString(), "--release", "Beta", "--data-dir", data);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var f in shots)
-            Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            foreach (var f in shots)
+                Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
     }
 }

@@ -261,13 +261,32 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_back_key_is_left_to_the_gift_popup_while_it_shows()
+    public void A_pending_gift_shows_0_4_s_after_the_menu_opens_and_takes_the_back_key_while_it_shows()
     {
-        using var t = Menu();
-        t.app.giftShown = () => true;
-        var menu = t.RunUntilOpen<MainMenu>();
-        t.PressKey(Keys.Escape);
+        // The whole application, with the shared gift popup; one gift left to announce.
+        using var app = new Tallygrid.Tests.Session.SessionApp(scene: MainMenu.SCENE_NAME, beforeLoad: gm =>
+        {
+            gm.player!.firstTime = false;
+            gm.player.campaignLevel = Levels;
+            gm.player.AddGift(PopupGift.GIFT_THEME);
+            gm.player.AddTheme(PopupGift.THEME_OF_GIFT);
+            gm.player.AddTheme(PopupGift.THEME_OF_CAMPAIGN);
+        });
+        var menu = Assert.IsType<MainMenu>(app.Screen);
+        var popup = PopupGift.ins!;
+        Assert.True(menu.isActive);
+        app.Run(0.38f);
+        Assert.False(popup.IsShown);
+        app.Run(0.04f);
+        Assert.True(popup.IsShown);
+        Assert.Equal(DataMan.ins!.giftDataList.activeGifts[0], popup.data!.id);
+
+        // Back claims the gift, the last one: the exit note waits for the next press.
+        app.BackKey();
+        Assert.False(popup.IsShown);
         Assert.False(menu.popupExit.Active);
+        app.BackKey();
+        Assert.True(menu.popupExit.Active);
     }
 
     [Theory]

@@ -59,8 +59,9 @@ public sealed class StartUpWindowTests
     public void A_dev_run_of_the_desktop_edition_opens_the_menu_with_the_frame_rate_display_and_the_console_opens_the_development_menu()
     {
         string menu = Shot("startup_dev_menu");
+        // A returning player who finished the campaign finds all three gifts waiting on the menu.
 
-        var run = Run("startup_dev", $"wait 0.8\nexpect scene MainMenu\nexpect @FPSCounter active\nshot {menu}\nconsole devmenu\nwait 0.3\nexpect scene DevMenu\ntap @Content/QuickPlay/Play_0\nwait 0.5\nexpect scene Game\nquit\n",
+        var run = Run("startup_dev", $"wait 0.8\nexpect scene MainMenu\nexpect @FPSCounter active\nshot {menu}\nexpect @PopupGift active\ntap @PopupGift/Box/BtnClaim/Btn\nwait 0.6\nexpect @PopupGift active\ntap @PopupGift/Box/BtnClaim/Btn\nwait 0.6\nexpect @PopupGift active\ntap @PopupGift/Box/BtnClaim/Btn\nwait 0.6\nexpect @PopupGift inactive\nconsole devmenu\nwait 0.3\nexpect scene DevMenu\ntap @Content/QuickPlay/Play_0\nwait 1.2\nexpect scene Game\nquit\n",
             "--channel", "Steam", "--release", "Dev");
 
         Assert.True(run.ExitCode == 0, run.ToString());

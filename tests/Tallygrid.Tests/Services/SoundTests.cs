@@ -451,6 +451,9 @@ public sealed class SoundWindowTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Single(Regex.Matches(run.Error, "no sound device"));
+        // Said in the player's words, pointing nowhere else: no class names, no web pages.
+        string line = run.Error.Split('\n').Single(l => l.Contains("no sound device", StringComparison.Ordinal));
+        Assert.Matches(@"^tallygrid: Audio: no sound device (was found|could be started) on this computer, so the game plays without sound\.$", line.TrimEnd());
     }
 
     private static string Describe(double[] level)

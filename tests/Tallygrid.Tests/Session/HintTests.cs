@@ -142,6 +142,20 @@ public sealed class HintTests
     }
 
     [Fact]
+    public void The_hint_panels_refill_button_opens_the_store()
+    {
+        using var app = OpenWithMenu(AppMan.Host.GooglePlay);
+        app.player.AddHint(-app.player.hint);
+        app.game.Hint();
+        app.Run(0.6f);
+
+        app.Tap(app.game.panelGetHint.panelCoin.btnRefill);
+        app.RunUntilScene("Store");
+
+        Assert.Equal("Store", app.SceneName);
+    }
+
+    [Fact]
     public void With_no_wrong_cell_a_toast_says_so_and_the_hint_is_kept()
     {
         using var app = OpenWithMenu();

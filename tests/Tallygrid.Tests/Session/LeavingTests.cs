@@ -82,6 +82,21 @@ public sealed class LeavingTests
     }
 
     [Fact]
+    public void The_back_key_does_nothing_while_the_board_opens_behind_its_touch_cover()
+    {
+        using var app = new SessionApp();
+        Assert.True(app.game.transCover.Active);
+
+        app.BackKey();
+        Assert.False(app.game.popupSurrender.Active);
+
+        app.FinishOpening();
+        Assert.False(app.game.transCover.Active);
+        app.BackKey();
+        Assert.True(app.game.popupSurrender.IsOpen);
+    }
+
+    [Fact]
     public void The_back_key_asks_to_leave_answers_no_to_the_question_and_leaves_open_panels_alone()
     {
         using var app = new SessionApp();

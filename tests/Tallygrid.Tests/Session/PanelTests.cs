@@ -126,8 +126,8 @@ public sealed class PanelTests : IDisposable
         Assert.Equal(warning, panel.btnRewardWarning.Active);
         var p = LastEvent(PanelGameOver.EVENT_GAME_FINISH);
         Assert.Equal(((long)paidCoin, (long)paidHint), ((long)p[5].Value, (long)p[6].Value));
-        // The reward lines show what was paid; a win the coin cap stopped shows its "+0" beside the warning.
-        Assert.Equal(paidCoin > 0 || warning, panel.panelCoin.tmpCoin.Active);
+        // The reward lines show what was paid and nothing else: the coin line only when coins were paid.
+        Assert.Equal(paidCoin > 0, panel.panelCoin.tmpCoin.Active);
         Assert.Equal(paidHint > 0, panel.panelCoin.tmpHint.Active);
         if (panel.panelCoin.tmpCoin.Active)
             Assert.Equal("+" + paidCoin, panel.panelCoin.tmpCoin.Text);
@@ -213,12 +213,17 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
-    public void A_loss_on_a_capped_day_shows_no_warning()
+    public void A_loss_on_a_capped_day_shows_the_warning_and_the_balance_at_once()
     {
         player.coinToday = 100;
         var panel = ShowGameOver(false, 0, 0);
-        Assert.False(panel.btnRewardWarning.Active);
-        Assert.Equal(0f, panel.panelCoin.Alpha);
+        Assert.True(panel.btnRewardWarning.Active);
+        Assert.Equal(1f, panel.panelCoin.Alpha);
+        Assert.False(panel.panelCoin.tmpCoin.Active);
+        Assert.False(panel.panelCoin.tmpHint.Active);
+        // No empty pill: the warning stands alone in the middle of the row.
+        Assert.False(panel.panelCoin.box.Active);
+        Assert.Equal(0f, panel.btnRewardWarning.LocalPosition.X, 3);
     }
 
     [Fact]
@@ -556,13 +561,18 @@ public sealed class PanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AppMan.Host.GooglePlay, true)]
-    [InlineData(AppMan.Host.GameDistribution, false)]
-    [InlineData(AppMan.Host.Steam, false)]
-    public void The_hint_panel_offers_the_refill_only_where_there_is_a_store(AppMan.Host host, bool refill)
+    [InlineData(AppMan.Host.GooglePlay, true, true)]
+    [InlineData(AppMan.Host.GooglePlay, false, false)]
+    [InlineData(AppMan.Host.GameDistribution, true, false)]
+    [InlineData(AppMan.Host.Steam, true, false)]
+    public void The_hint_panel_offers_the_refill_only_where_there_is_a_store(AppMan.Host host, bool storeScreen, bool refill)
     {
         AppMan.ins!.host = host;
+        if (!storeScreen)
+            stage.Scenes.Unregister("Store");
         var panel = Put(new PanelGetHint());
+        Assert.Equal(refill, panel.panelCoin.btnRefill.Active);
+        panel.Open();
         Assert.Equal(refill, panel.panelCoin.btnRefill.Active);
     }
 
