@@ -105,9 +105,7 @@ internal static class GameProcess
 
     /// <summary>
     /// A save store of a player who has been here before and finished the campaign: not a first run, and the
-    /// menu's play button is open, as every test that does not play the campaign itself expects. The gifts
-    /// of such a player (the welcome, the theme and the campaign gift, with their themes) were shown on
-    /// earlier visits, so no gift popup covers the menu.
+    /// menu's play button is open, as every test that does not play the campaign itself expects.
     /// </summary>
     public static void SeedReturningPlayer(string dataDir)
     {
@@ -118,8 +116,6 @@ internal static class GameProcess
             using var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = dataDir });
             store.Save(Tallygrid.Progress.SaveMan.COUNTER, 1UL);
             store.Save("campaignLevel", levels);
-            store.Save("gifts", new List<int> { 1, 0, 2 });
-            store.Save("themes", new List<int> { 0, 2, 1 });
         }
         finally
         {

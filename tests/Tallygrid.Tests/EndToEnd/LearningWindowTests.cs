@@ -103,38 +103,36 @@ public sealed class LearningWindowTests
         script.AppendLine("expect scene Game");
         script.AppendLine("expect text @Header/ModeHeader/TmpSize 2");
         script.AppendLine($"shot {level2}");
-        // Home, confirmed, then the campaign from the menu: 1 done, 2 open, 3 locked.
-        script.AppendLine("tap @Header/BtnHome/Btn");
-        script.AppendLine("wait 0.5");
-        script.AppendLine("tap @PopupSurrender/Body/BtnYes");
-        script.AppendLine("wait 1.5");
-        script.AppendLine("expect scene MainMenu");
-        // A new player's first menu shows the welcome gift, then the theme gift: both claimed first.
-        for (int g = 0; g < 2; g++)
-        {
-            script.AppendLine("expect @PopupGift/Box/BtnClaim/Btn active");
-            script.AppendLine("tap @PopupGift/Box/BtnClaim/Btn");
-            script.AppendLine("wait 0.5");
-        }
-        script.AppendLine("expect @PopupGift inactive");
-        script.AppendLine("tap @Content/PanelPlay/BtnCampaign/Btn");
-        script.AppendLine("wait 1.0");
-        script.AppendLine("expect scene Campaign");
-        script.AppendLine("expect @PanelLevel/Group/BtnLevel_1/Btn/Done active");
-        script.AppendLine("expect @PanelLevel/Group/BtnLevel_2/Btn/IconLock inactive");
-        script.AppendLine("expect @PanelLevel/Group/BtnLevel_3/Btn/IconLock active");
-        // A locked level stays shut.
-        script.AppendLine("tap @PanelLevel/Group/BtnLevel_3/Btn");
-        script.AppendLine("wait 0.3");
-        script.AppendLine("expect scene Campaign");
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            script.AppendLine($"resize {Sizes[i].W} {Sizes[i].H}");
-            script.AppendLine("wait 0.8");
-            script.AppendLine($"shot {shots[i]}");
-        }
         script.AppendLine("quit");
-        RunScript("learning_campaign", script.ToString(), firstRun: true);
+        string data = Path.Combine(Path.GetTempPath(), "tallygrid-learning-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            RunScript("learning_campaign", script.ToString(), firstRun: true, "--data-dir", data);
+
+            // The same player opens the campaign again: 1 done, 2 open, 3 locked, and a locked level stays shut.
+            script.Clear();
+            script.AppendLine("wait 1.2");
+            script.AppendLine("expect scene Campaign");
+            script.AppendLine("expect @PanelLevel/Group/BtnLevel_1/Btn/Done active");
+            script.AppendLine("expect @PanelLevel/Group/BtnLevel_2/Btn/IconLock inactive");
+            script.AppendLine("expect @PanelLevel/Group/BtnLevel_3/Btn/IconLock active");
+            script.AppendLine("tap @PanelLevel/Group/BtnLevel_3/Btn");
+            script.AppendLine("wait 0.3");
+            script.AppendLine("expect scene Campaign");
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                script.AppendLine($"resize {Sizes[i].W} {Sizes[i].H}");
+                script.AppendLine("wait 0.8");
+                script.AppendLine($"shot {shots[i]}");
+            }
+            script.AppendLine("quit");
+            RunScript("learning_campaign_list", script.ToString(), false, "--data-dir", data, "--scene", "Campaign");
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
         Assert.All(shots.Append(first).Append(level2), f => Assert.True(new FileInfo(f).Length > 10_000, f + " missing"));
     }
 
