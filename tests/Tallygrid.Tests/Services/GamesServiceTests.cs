@@ -104,7 +104,8 @@ public sealed class GamesServiceTests
         app.Run(0.1f);
         Assert.Empty(svc.scores);
         Assert.Empty(svc.unlocked);
-        Assert.Equal(lines, app.LogCount);
+        // Other services may log while the frames run; the games service itself says nothing.
+        Assert.DoesNotContain(app.Messages(lines), l => l.StartsWith("GPG", StringComparison.Ordinal));
 
         svc.signIn = SignInStatus.Success;
         app.Gpg.SignIn(false);
