@@ -28,16 +28,16 @@ internal static class BenchSolver
             int pool = md.numberPools!.Length - 1;
             int[] numbers = md.numberPools[pool].numbers!;
             int binaryLength = m == GameTypes.MATH_BINARY && pool != 0 ? 2 : 1;
-            var spec = new PuzzleSpec();
+            var sheet = new PuzzleSheet();
             var rng = new Rng(11);
             var times = new List<double>(Boards);
             var grades = new int[3];
             int unsupported = 0;
             for (int i = 0; i < Boards + 50; i++)
             {
-                PuzzleGenerator.Draw(spec, m, size[0], size[1], numbers, binaryLength, rng);
+                PuzzleGenerator.Draw(sheet, m, size[0], size[1], numbers, binaryLength, rng);
                 long t0 = Stopwatch.GetTimestamp();
-                var grade = solver.Analyze(spec);
+                var grade = solver.Analyze(sheet);
                 solver.CountSolutions(2);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (i < 50)
@@ -52,10 +52,10 @@ internal static class BenchSolver
             rng = new Rng(11);
             for (int i = 0; i < BruteBoards; i++)
             {
-                PuzzleGenerator.Draw(spec, m, size[0], size[1], numbers, binaryLength, rng);
+                PuzzleGenerator.Draw(sheet, m, size[0], size[1], numbers, binaryLength, rng);
                 long t0 = Stopwatch.GetTimestamp();
-                var all = BruteForce.Solutions(spec);
-                BruteForce.FreeCells(spec, all);
+                var all = BruteForce.Solutions(sheet);
+                BruteForce.FreeCells(sheet, all);
                 brute.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             System.Console.WriteLine(string.Format(inv,

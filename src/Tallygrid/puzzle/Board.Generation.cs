@@ -15,7 +15,7 @@ public sealed partial class Board
     /// <summary>Draws made for the last generated puzzle (1 when the first draw was kept).</summary>
     public int draws;
 
-    private readonly PuzzleSpec drawSpec = new();
+    private readonly PuzzleSheet drawSheet = new();
     private Solver? solver;
 
     /// <summary>The board's solver, made on first use and kept for its buffers.</summary>
@@ -31,13 +31,13 @@ public sealed partial class Board
     {
         var g = game ?? throw new InvalidOperationException("The board has no game.");
         var md = g.modeData;
-        var spec = drawSpec;
-        (grade, draws) = PuzzleGenerator.DrawGraded(spec, md.mathType, size[0], size[1], md.numberPool?.numbers, g.binaryLength,
+        var sheet = drawSheet;
+        (grade, draws) = PuzzleGenerator.DrawGraded(sheet, md.mathType, size[0], size[1], md.numberPool?.numbers, g.binaryLength,
             random, Solver, g.GuessFree, StartsOn(g));
         if (draws == PuzzleGenerator.MAX_DRAWS)
             DevLog.LogWithTime("Board - no draw of this " + size[0] + "x" + size[1] + " board met every rule in "
                 + PuzzleGenerator.MAX_DRAWS + " draws; keeping the last one.");
-        Apply(spec);
+        Apply(sheet);
     }
 
     /// <summary>The rule the boxes' highlights follow: the line's current value against its target.</summary>
@@ -59,7 +59,7 @@ public sealed partial class Board
     }
 
     /// <summary>Shows a drawn puzzle: numbers, operators, solution and targets, then the start state.</summary>
-    private void Apply(PuzzleSpec spec)
+    private void Apply(PuzzleSheet sheet)
     {
         int cols = size[0];
         for (int r = 0; r < nodes.Count; r++)
@@ -67,8 +67,8 @@ public sealed partial class Board
             for (int c = 0; c < nodes[r].Count; c++)
             {
                 var n = nodes[r][c];
-                n.value = spec.values[r * cols + c];
-                n.symbol = spec.symbols[r * cols + c];
+                n.value = sheet.values[r * cols + c];
+                n.symbol = sheet.symbols[r * cols + c];
                 n.UpdateTmp();
             }
         }
@@ -77,34 +77,34 @@ public sealed partial class Board
         {
             var a = new List<bool>(cols);
             for (int c = 0; c < cols; c++)
-                a.Add(spec.answers[r * cols + c]);
+                a.Add(sheet.answers[r * cols + c]);
             answers.Add(a);
         }
-        bool binary = spec.mathType == GameTypes.MATH_BINARY;
+        bool binary = sheet.mathType == GameTypes.MATH_BINARY;
         for (int i = 0; i < size[0]; i++)
         {
             if (binary)
             {
-                boxes[(int)Dir.North][i].SetValue(spec.colText[i]);
-                boxes[(int)Dir.South][i].SetValue(spec.colText[i]);
+                boxes[(int)Dir.North][i].SetValue(sheet.colText[i]);
+                boxes[(int)Dir.South][i].SetValue(sheet.colText[i]);
             }
             else
             {
-                boxes[(int)Dir.North][i].SetValue(spec.colStart[i]);
-                boxes[(int)Dir.South][i].SetValue(spec.colEnd[i]);
+                boxes[(int)Dir.North][i].SetValue(sheet.colStart[i]);
+                boxes[(int)Dir.South][i].SetValue(sheet.colEnd[i]);
             }
         }
         for (int i = 0; i < size[1]; i++)
         {
             if (binary)
             {
-                boxes[(int)Dir.West][i].SetValue(spec.rowText[i]);
-                boxes[(int)Dir.East][i].SetValue(spec.rowText[i]);
+                boxes[(int)Dir.West][i].SetValue(sheet.rowText[i]);
+                boxes[(int)Dir.East][i].SetValue(sheet.rowText[i]);
             }
             else
             {
-                boxes[(int)Dir.West][i].SetValue(spec.rowStart[i]);
-                boxes[(int)Dir.East][i].SetValue(spec.rowEnd[i]);
+                boxes[(int)Dir.West][i].SetValue(sheet.rowStart[i]);
+                boxes[(int)Dir.East][i].SetValue(sheet.rowEnd[i]);
             }
         }
         Reset();

@@ -11,9 +11,9 @@ public static class BruteForce
     /// Every solution (bit = row × columns + column), at most <paramref name="limit"/>; with
     /// <paramref name="useLocks"/> only those that keep the locked cells in their current state.
     /// </summary>
-    public static List<ulong> Solutions(PuzzleSpec spec, bool useLocks = false, int limit = int.MaxValue)
+    public static List<ulong> Solutions(PuzzleSheet sheet, bool useLocks = false, int limit = int.MaxValue)
     {
-        int cols = spec.columns, rows = spec.rows;
+        int cols = sheet.columns, rows = sheet.rows;
         if (cols * rows > 64 || cols > 16)
             throw new ArgumentException("The board is too large to enumerate.");
         var rowPatterns = new List<int>[rows];
@@ -23,52 +23,52 @@ public static class BruteForce
             for (int p = 0; p < 1 << cols; p++)
             {
                 ulong state = (ulong)p << (r * cols);
-                if (useLocks && !KeepsLocks(spec, r, p))
+                if (useLocks && !KeepsLocks(sheet, r, p))
                     continue;
-                if (spec.LineSatisfied(isRow: true, r, state))
+                if (sheet.LineSatisfied(isRow: true, r, state))
                     rowPatterns[r].Add(p);
             }
         }
         var found = new List<ulong>();
-        Combine(spec, rowPatterns, 0, 0, found, limit);
+        Combine(sheet, rowPatterns, 0, 0, found, limit);
         return found;
     }
 
-    private static bool KeepsLocks(PuzzleSpec spec, int r, int p)
+    private static bool KeepsLocks(PuzzleSheet sheet, int r, int p)
     {
-        for (int c = 0; c < spec.columns; c++)
+        for (int c = 0; c < sheet.columns; c++)
         {
-            int k = r * spec.columns + c;
-            if (spec.locked[k] && spec.on[k] != ((p >> c & 1) != 0))
+            int k = r * sheet.columns + c;
+            if (sheet.locked[k] && sheet.on[k] != ((p >> c & 1) != 0))
                 return false;
         }
         return true;
     }
 
-    private static void Combine(PuzzleSpec spec, List<int>[] rowPatterns, int r, ulong state, List<ulong> found, int limit)
+    private static void Combine(PuzzleSheet sheet, List<int>[] rowPatterns, int r, ulong state, List<ulong> found, int limit)
     {
         if (found.Count >= limit)
             return;
-        if (r == spec.rows)
+        if (r == sheet.rows)
         {
-            for (int c = 0; c < spec.columns; c++)
-                if (!spec.LineSatisfied(isRow: false, c, state))
+            for (int c = 0; c < sheet.columns; c++)
+                if (!sheet.LineSatisfied(isRow: false, c, state))
                     return;
             found.Add(state);
             return;
         }
         foreach (int p in rowPatterns[r])
-            Combine(spec, rowPatterns, r + 1, state | (ulong)p << (r * spec.columns), found, limit);
+            Combine(sheet, rowPatterns, r + 1, state | (ulong)p << (r * sheet.columns), found, limit);
     }
 
     /// <summary>Cells whose flip turns every solution into another one: either state wins.</summary>
-    public static ulong FreeCells(PuzzleSpec spec, List<ulong> solutions)
+    public static ulong FreeCells(PuzzleSheet sheet, List<ulong> solutions)
     {
         if (solutions.Count == 0)
             return 0;
         var set = new HashSet<ulong>(solutions);
         ulong free = 0;
-        for (int k = 0; k < spec.CellCount; k++)
+        for (int k = 0; k < sheet.CellCount; k++)
         {
             bool all = true;
             foreach (ulong s in solutions)

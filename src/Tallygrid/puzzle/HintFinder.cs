@@ -8,7 +8,7 @@ namespace Tallygrid.Puzzle;
 /// locks (never a cell that is merely unlike the stored solution, so a player on another valid path is
 /// not misled), preferring the one deduction reaches first so a single line explains it. With no mistake,
 /// the next cell deduction settles; when nothing settles, a cell of the solution nearest the position.
-/// Locks that no solution keeps are pointed out first. Pure logic over a <see cref="PuzzleSpec"/>.
+/// Locks that no solution keeps are pointed out first. Pure logic over a <see cref="PuzzleSheet"/>.
 /// </summary>
 public sealed class HintFinder
 {
@@ -20,16 +20,16 @@ public sealed class HintFinder
     public Solver Solver => solver;
 
     /// <summary>The hint for a position, or null when the solver cannot judge the board or it has no solution.</summary>
-    public HintAdvice? Find(PuzzleSpec spec, Random random)
+    public HintAdvice? Find(PuzzleSheet sheet, Random random)
     {
-        solver.Load(spec, useLocks: true);
+        solver.Load(sheet, useLocks: true);
         if (!solver.Supported)
             return null;
-        ulong current = Bits(spec.on, spec.CellCount), locked = Bits(spec.locked, spec.CellCount);
+        ulong current = Bits(sheet.on, sheet.CellCount), locked = Bits(sheet.locked, sheet.CellCount);
         solver.Deduce();
         int found = solver.Contradiction ? 0 : solver.FindSolutions(SOLUTION_LIMIT, current);
         if (found == 0)
-            return BadLock(spec, current, locked);
+            return BadLock(sheet, current, locked);
 
         ulong wrong = (solver.Known & ~locked) & (solver.Values ^ current);
         if (found < SOLUTION_LIMIT)
@@ -44,7 +44,7 @@ public sealed class HintFinder
         {
             foreach (var step in solver.Steps)
                 if ((wrong >> step.cell & 1) != 0)
-                    return FromStep(spec, step, HintKind.Mistake);
+                    return FromStep(sheet, step, HintKind.Mistake);
             int pick = random.Next(System.Numerics.BitOperations.PopCount(wrong));
             int cell = NthBit(wrong, pick);
             bool on = (current >> cell & 1) == 0;
@@ -52,7 +52,7 @@ public sealed class HintFinder
         }
         foreach (var step in solver.Steps)
             if ((locked >> step.cell & 1) == 0)
-                return FromStep(spec, step, HintKind.Forced);
+                return FromStep(sheet, step, HintKind.Forced);
         ulong near = solver.Solution(0);
         ulong differs = (near ^ current) & ~solver.Free & ~locked;
         if (differs == 0)
@@ -63,9 +63,9 @@ public sealed class HintFinder
     }
 
     /// <summary>The locks admit no solution: a locked cell that deduction proves wrong, else one the nearest solution frees.</summary>
-    private HintAdvice? BadLock(PuzzleSpec spec, ulong current, ulong locked)
+    private HintAdvice? BadLock(PuzzleSheet sheet, ulong current, ulong locked)
     {
-        solver.Load(spec, useLocks: false);
+        solver.Load(sheet, useLocks: false);
         solver.Deduce();
         if (solver.Contradiction || solver.FindSolutions(1, current) == 0)
             return null;
@@ -73,7 +73,7 @@ public sealed class HintFinder
         {
             if ((locked >> step.cell & 1) == 0 || (current >> step.cell & 1) == (step.on ? 1UL : 0UL))
                 continue;
-            var advice = FromStep(spec, step, HintKind.BadLock);
+            var advice = FromStep(sheet, step, HintKind.BadLock);
             advice.text = "Unlock this cell: " + Lowered(advice.text);
             return advice;
         }
@@ -84,12 +84,12 @@ public sealed class HintFinder
         return new HintAdvice { cell = cell, on = (current >> cell & 1) == 0, kind = HintKind.BadLock, text = "Your locks don't fit together: unlock this cell." };
     }
 
-    private HintAdvice FromStep(PuzzleSpec spec, DeductionStep step, HintKind kind)
+    private HintAdvice FromStep(PuzzleSheet sheet, DeductionStep step, HintKind kind)
     {
         var advice = new HintAdvice { cell = step.cell, on = step.on, kind = kind, lineA = step.lineA, lineB = step.lineB };
         advice.text = step.IsTwoLines
-            ? LinePair(spec, step.lineA, step.lineB) + " together only work with this cell " + State(step.on) + "."
-            : LineName(spec, step.lineA) + " can only make " + Target(spec, step.lineA) + " with this cell " + State(step.on) + ".";
+            ? LinePair(sheet, step.lineA, step.lineB) + " together only work with this cell " + State(step.on) + "."
+            : LineName(sheet, step.lineA) + " can only make " + Target(sheet, step.lineA) + " with this cell " + State(step.on) + ".";
         return advice;
     }
 
@@ -98,31 +98,31 @@ public sealed class HintFinder
     private static string Lowered(string text) => text.Length == 0 ? text : char.ToLowerInvariant(text[0]) + text[1..];
 
     /// <summary>"Row 3" or "Column 2", counted from 1 at the top and at the left.</summary>
-    public static string LineName(PuzzleSpec spec, int line) =>
-        line < spec.rows ? "Row " + (line + 1).ToString(CultureInfo.InvariantCulture) : "Column " + (line - spec.rows + 1).ToString(CultureInfo.InvariantCulture);
+    public static string LineName(PuzzleSheet sheet, int line) =>
+        line < sheet.rows ? "Row " + (line + 1).ToString(CultureInfo.InvariantCulture) : "Column " + (line - sheet.rows + 1).ToString(CultureInfo.InvariantCulture);
 
-    private static string LinePair(PuzzleSpec spec, int a, int b)
+    private static string LinePair(PuzzleSheet sheet, int a, int b)
     {
-        bool rows = a < spec.rows;
-        int i = rows ? a : a - spec.rows, j = rows ? b : b - spec.rows;
+        bool rows = a < sheet.rows;
+        int i = rows ? a : a - sheet.rows, j = rows ? b : b - sheet.rows;
         return (rows ? "Rows " : "Columns ") + (i + 1).ToString(CultureInfo.InvariantCulture) + " and " + (j + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>What the line must show, as its box shows it: the target, or the result for start-and-result types.</summary>
-    public static string Target(PuzzleSpec spec, int line)
+    public static string Target(PuzzleSheet sheet, int line)
     {
-        bool isRow = line < spec.rows;
-        int idx = isRow ? line : line - spec.rows;
-        switch (spec.mathType)
+        bool isRow = line < sheet.rows;
+        int idx = isRow ? line : line - sheet.rows;
+        switch (sheet.mathType)
         {
             case GameTypes.MATH_BINARY:
-                return isRow ? spec.rowText[idx] : spec.colText[idx];
+                return isRow ? sheet.rowText[idx] : sheet.colText[idx];
             case GameTypes.MATH_SUBTRACT:
             case GameTypes.MATH_DIVIDE:
             case GameTypes.MATH_COMBO:
-                return Box.FormatNumber(isRow ? spec.rowEnd[idx] : spec.colEnd[idx], spec.mathType);
+                return Box.FormatNumber(isRow ? sheet.rowEnd[idx] : sheet.colEnd[idx], sheet.mathType);
             default:
-                return Box.FormatNumber(isRow ? spec.rowStart[idx] : spec.colStart[idx], spec.mathType);
+                return Box.FormatNumber(isRow ? sheet.rowStart[idx] : sheet.colStart[idx], sheet.mathType);
         }
     }
 

@@ -3,7 +3,7 @@ using Tallygrid.Data;
 namespace Tallygrid.Puzzle;
 
 /// <summary>
-/// Draws one random puzzle into a <see cref="PuzzleSpec"/>: cell numbers from the pool, a solution that
+/// Draws one random puzzle into a <see cref="PuzzleSheet"/>: cell numbers from the pool, a solution that
 /// leaves at least one cell off in every row and column, operators for combination and the edge targets.
 /// It works on plain values, so a board can be redrawn cheaply before anything is shown; the draws come
 /// from the given stream in a fixed order, so a seed gives the same puzzle.
@@ -13,17 +13,17 @@ public static class PuzzleGenerator
     /// <summary>Uniform integer in [a, b], both included.</summary>
     private static int RandomRange(Random random, int a, int b) => random.Next(a, b + 1);
 
-    public static void Draw(PuzzleSpec spec, int mathType, int columns, int rows, int[]? numbers, int binaryLength, Random random)
+    public static void Draw(PuzzleSheet sheet, int mathType, int columns, int rows, int[]? numbers, int binaryLength, Random random)
     {
-        spec.Resize(mathType, columns, rows);
-        spec.binaryLength = binaryLength;
+        sheet.Resize(mathType, columns, rows);
+        sheet.binaryLength = binaryLength;
         int n = columns * rows;
-        var values = spec.values;
-        var on = spec.answers;
+        var values = sheet.values;
+        var on = sheet.answers;
         for (int i = 0; i < n; i++)
         {
             values[i] = Util.RandomArray(numbers, random);
-            spec.symbols[i] = -1;
+            sheet.symbols[i] = -1;
             on[i] = true;
         }
         // Leave at least one cell off in every row, then in every column (every cell starts on).
@@ -52,16 +52,16 @@ public static class PuzzleGenerator
         }
         switch (mathType)
         {
-            case GameTypes.MATH_ADD: BoxesAdd(spec); break;
-            case GameTypes.MATH_MULTIPLY: BoxesMultiply(spec); break;
-            case GameTypes.MATH_SUBTRACT: BoxesSubtract(spec, random); break;
-            case GameTypes.MATH_DIVIDE: BoxesDivide(spec, random); break;
-            case GameTypes.MATH_COMBO: BoxesCombo(spec, random); break;
-            case GameTypes.MATH_BINARY: BoxesBinary(spec); break;
+            case GameTypes.MATH_ADD: BoxesAdd(sheet); break;
+            case GameTypes.MATH_MULTIPLY: BoxesMultiply(sheet); break;
+            case GameTypes.MATH_SUBTRACT: BoxesSubtract(sheet, random); break;
+            case GameTypes.MATH_DIVIDE: BoxesDivide(sheet, random); break;
+            case GameTypes.MATH_COMBO: BoxesCombo(sheet, random); break;
+            case GameTypes.MATH_BINARY: BoxesBinary(sheet); break;
         }
         // The player starts from the start state, which the board sets; the position here is the solution.
-        Array.Copy(on, spec.on, n);
-        Array.Clear(spec.locked);
+        Array.Copy(on, sheet.on, n);
+        Array.Clear(sheet.locked);
     }
 
     /// <summary>Draws per board before generation keeps the last one whatever it is (a pool of zeros never opens unsolved).</summary>
@@ -74,27 +74,27 @@ public static class PuzzleGenerator
     /// <see cref="MAX_DRAWS"/> draws. The first draw is the same with the setting on or off. Returns the
     /// grade of the kept draw and the number of draws.
     /// </summary>
-    public static (PuzzleGrade grade, int draws) DrawGraded(PuzzleSpec spec, int mathType, int columns, int rows, int[]? numbers,
+    public static (PuzzleGrade grade, int draws) DrawGraded(PuzzleSheet sheet, int mathType, int columns, int rows, int[]? numbers,
         int binaryLength, Random random, Solver solver, bool guessFree, bool startOn)
     {
         int draws = 0;
         while (true)
         {
-            Draw(spec, mathType, columns, rows, numbers, binaryLength, random);
+            Draw(sheet, mathType, columns, rows, numbers, binaryLength, random);
             draws++;
-            var grade = solver.Analyze(spec);
-            bool opensSolved = solver.Supported ? solver.IsSolution(startOn ? solver.AllCells : 0) : spec.SolvedWithAll(startOn);
+            var grade = solver.Analyze(sheet);
+            bool opensSolved = solver.Supported ? solver.IsSolution(startOn ? solver.AllCells : 0) : sheet.SolvedWithAll(startOn);
             bool kept = !opensSolved && (!guessFree || grade != PuzzleGrade.Hard);
             if (kept || draws >= MAX_DRAWS)
                 return (grade, draws);
         }
     }
 
-    private static int LineLength(PuzzleSpec s, bool isCol) => isCol ? s.rows : s.columns;
+    private static int LineLength(PuzzleSheet s, bool isCol) => isCol ? s.rows : s.columns;
 
-    private static int Cell(PuzzleSpec s, bool isCol, int idx, int i) => isCol ? i * s.columns + idx : idx * s.columns + i;
+    private static int Cell(PuzzleSheet s, bool isCol, int idx, int i) => isCol ? i * s.columns + idx : idx * s.columns + i;
 
-    private static int SolutionSum(PuzzleSpec s, bool isCol, int idx)
+    private static int SolutionSum(PuzzleSheet s, bool isCol, int idx)
     {
         int sum = 0;
         for (int i = 0, len = LineLength(s, isCol); i < len; i++)
@@ -106,7 +106,7 @@ public static class PuzzleGenerator
         return sum;
     }
 
-    private static int SolutionProduct(PuzzleSpec s, bool isCol, int idx)
+    private static int SolutionProduct(PuzzleSheet s, bool isCol, int idx)
     {
         int product = 1;
         for (int i = 0, len = LineLength(s, isCol); i < len; i++)
@@ -118,7 +118,7 @@ public static class PuzzleGenerator
         return LineMath.FinishProduct(product);
     }
 
-    private static float SolutionCombo(PuzzleSpec s, bool isCol, int idx, float start)
+    private static float SolutionCombo(PuzzleSheet s, bool isCol, int idx, float start)
     {
         float v = start;
         for (int i = 0, len = LineLength(s, isCol); i < len; i++)
@@ -130,7 +130,7 @@ public static class PuzzleGenerator
         return v;
     }
 
-    private static void SetLine(PuzzleSpec s, bool isCol, int idx, float start, float end)
+    private static void SetLine(PuzzleSheet s, bool isCol, int idx, float start, float end)
     {
         if (isCol)
         {
@@ -144,7 +144,7 @@ public static class PuzzleGenerator
         }
     }
 
-    private static void BoxesAdd(PuzzleSpec s)
+    private static void BoxesAdd(PuzzleSheet s)
     {
         for (int pass = 0; pass < 2; pass++)
         {
@@ -157,7 +157,7 @@ public static class PuzzleGenerator
         }
     }
 
-    private static void BoxesMultiply(PuzzleSpec s)
+    private static void BoxesMultiply(PuzzleSheet s)
     {
         for (int pass = 0; pass < 2; pass++)
         {
@@ -170,7 +170,7 @@ public static class PuzzleGenerator
         }
     }
 
-    private static void BoxesSubtract(PuzzleSpec s, Random random)
+    private static void BoxesSubtract(PuzzleSheet s, Random random)
     {
         for (int pass = 0; pass < 2; pass++)
         {
@@ -185,7 +185,7 @@ public static class PuzzleGenerator
         }
     }
 
-    private static void BoxesDivide(PuzzleSpec s, Random random)
+    private static void BoxesDivide(PuzzleSheet s, Random random)
     {
         for (int pass = 0; pass < 2; pass++)
         {
@@ -216,7 +216,7 @@ public static class PuzzleGenerator
         }
     }
 
-    private static void BoxesCombo(PuzzleSpec s, Random random)
+    private static void BoxesCombo(PuzzleSheet s, Random random)
     {
         int cols = s.columns;
         for (int c = 0; c < cols; c++)
@@ -261,7 +261,7 @@ public static class PuzzleGenerator
             s.rowEnd[r] = Board.TruncateCombo(SolutionCombo(s, false, r, s.rowStart[r]));
     }
 
-    private static void BoxesBinary(PuzzleSpec s)
+    private static void BoxesBinary(PuzzleSheet s)
     {
         for (int pass = 0; pass < 2; pass++)
         {

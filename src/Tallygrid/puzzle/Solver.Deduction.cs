@@ -49,9 +49,9 @@ public sealed partial class Solver
     }
 
     /// <summary>Grades a board without locks: load, deduce, and the grade.</summary>
-    public PuzzleGrade Analyze(PuzzleSpec spec)
+    public PuzzleGrade Analyze(PuzzleSheet sheet)
     {
-        Load(spec, useLocks: false);
+        Load(sheet, useLocks: false);
         return Deduce();
     }
 

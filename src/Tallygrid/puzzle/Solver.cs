@@ -79,11 +79,11 @@ public sealed partial class Solver
     /// Takes a puzzle: lists every line's satisfying patterns. With <paramref name="useLocks"/> the
     /// locked cells are known in their current state from the start (the player's commitments).
     /// </summary>
-    public void Load(PuzzleSpec spec, bool useLocks)
+    public void Load(PuzzleSheet sheet, bool useLocks)
     {
-        math = spec.mathType;
-        cols = spec.columns;
-        rows = spec.rows;
+        math = sheet.mathType;
+        cols = sheet.columns;
+        rows = sheet.rows;
         cellCount = cols * rows;
         lineCount = cols + rows;
         known = val = free = 0;
@@ -120,7 +120,7 @@ public sealed partial class Solver
             int need = used + (1 << lineLen[l]);
             if (pats.Length < need)
                 Array.Resize(ref pats, Math.Max(need, pats.Length * 2));
-            int n = ListPatterns(spec, l, used);
+            int n = ListPatterns(sheet, l, used);
             if (n < 0)
             {
                 supported = false;
@@ -133,10 +133,10 @@ public sealed partial class Solver
         {
             for (int i = 0; i < cellCount; i++)
             {
-                if (!spec.locked[i])
+                if (!sheet.locked[i])
                     continue;
                 known |= 1UL << i;
-                if (spec.on[i])
+                if (sheet.on[i])
                     val |= 1UL << i;
             }
         }
@@ -153,16 +153,16 @@ public sealed partial class Solver
     /// their number, or -1 when a binary line is too long to fold. Every subset is folded from the one
     /// without its last cell, which applies the steps in line order exactly as the board does.
     /// </summary>
-    private int ListPatterns(PuzzleSpec spec, int l, int at)
+    private int ListPatterns(PuzzleSheet sheet, int l, int at)
     {
         int len = lineLen[l];
         int total = 1 << len;
         bool isRow = l < rows;
         int idx = isRow ? l : l - rows;
-        float start = isRow ? spec.rowStart[idx] : spec.colStart[idx];
-        float end = isRow ? spec.rowEnd[idx] : spec.colEnd[idx];
+        float start = isRow ? sheet.rowStart[idx] : sheet.colStart[idx];
+        float end = isRow ? sheet.rowEnd[idx] : sheet.colEnd[idx];
         int baseCell = l * MAX_LINE;
-        var values = spec.values;
+        var values = sheet.values;
         int n = 0;
         switch (math)
         {
@@ -205,7 +205,7 @@ public sealed partial class Solver
                     {
                         int hb = 31 - BitOperations.LeadingZeroCount((uint)m);
                         int k = lineCell[baseCell + hb];
-                        accFloat[m] = LineMath.CalculateSymbol(accFloat[m & ~(1 << hb)], values[k], spec.symbols[k]);
+                        accFloat[m] = LineMath.CalculateSymbol(accFloat[m & ~(1 << hb)], values[k], sheet.symbols[k]);
                     }
                     if (LineMath.IsSatisfied(math, start, end, accFloat[m]))
                         pats[at + n++] = (ushort)m;
@@ -215,10 +215,10 @@ public sealed partial class Solver
             {
                 int digits = 0;
                 for (int i = 0; i < len; i++)
-                    digits += LineMath.BinaryDigits(values[lineCell[baseCell + i]], spec.binaryLength);
+                    digits += LineMath.BinaryDigits(values[lineCell[baseCell + i]], sheet.binaryLength);
                 if (digits > 127)
                     return -1;
-                string text = isRow ? spec.rowText[idx] : spec.colText[idx];
+                string text = isRow ? sheet.rowText[idx] : sheet.colText[idx];
                 if (!LineMath.TryParseBinaryTarget(text, out UInt128 target))
                     return 0;
                 accBin[0] = 0;
@@ -227,7 +227,7 @@ public sealed partial class Solver
                     if (m > 0)
                     {
                         int hb = 31 - BitOperations.LeadingZeroCount((uint)m);
-                        accBin[m] = LineMath.BinaryStep(accBin[m & ~(1 << hb)], values[lineCell[baseCell + hb]], spec.binaryLength);
+                        accBin[m] = LineMath.BinaryStep(accBin[m & ~(1 << hb)], values[lineCell[baseCell + hb]], sheet.binaryLength);
                     }
                     if (accBin[m] == target)
                         pats[at + n++] = (ushort)m;

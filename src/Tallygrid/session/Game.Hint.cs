@@ -17,7 +17,7 @@ public sealed partial class Game
     public const float HINT_TEXT_Y = 2.05f;
 
     private readonly HintFinder hintFinder = new();
-    private readonly PuzzleSpec hintSpec = new();
+    private readonly PuzzleSheet hintSheet = new();
     private HintAdvice? hintAdvice;
     private Tween? hintTextHide;
 
@@ -47,8 +47,8 @@ public sealed partial class Game
             }
             return;
         }
-        hintSpec.Load(board, binaryLength);
-        var advice = hintFinder.Find(hintSpec, random);
+        hintSheet.Load(board, binaryLength);
+        var advice = hintFinder.Find(hintSheet, random);
         Node node;
         if (advice != null)
         {

@@ -231,7 +231,7 @@ public sealed partial class Game : Scene, IGameOverHost
         mod.InitBoard();
         // A board from content or a saved level was not drawn: grade it as it stands.
         if (board.grade == PuzzleGrade.Unknown && board.nodes.Count > 0)
-            board.grade = board.Solver.Analyze(PuzzleSpec.FromBoard(board, binaryLength));
+            board.grade = board.Solver.Analyze(PuzzleSheet.FromBoard(board, binaryLength));
         mod.InitHeader();
         // The targets are known now: long ones need pills and more room than the empty grid.
         board.Fit();

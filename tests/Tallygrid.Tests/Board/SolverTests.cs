@@ -29,11 +29,11 @@ public sealed class SolverTests
         return data;
     }
 
-    private static PuzzleSpec Draw(int math, int pool, int cols, int rows, ulong seed)
+    private static PuzzleSheet Draw(int math, int pool, int cols, int rows, ulong seed)
     {
-        var spec = new PuzzleSpec();
-        PuzzleGenerator.Draw(spec, math, cols, rows, Pool(math, pool), BinaryLength(math, pool), new Rng(seed));
-        return spec;
+        var sheet = new PuzzleSheet();
+        PuzzleGenerator.Draw(sheet, math, cols, rows, Pool(math, pool), BinaryLength(math, pool), new Rng(seed));
+        return sheet;
     }
 
     private static ulong Bits(bool[] cells)
@@ -56,12 +56,12 @@ public sealed class SolverTests
             {
                 for (ulong seed = 1; seed <= 25; seed++)
                 {
-                    var spec = Draw(math, pool, cols, rows, seed * 7919 + (ulong)(cols * 10 + rows));
+                    var sheet = Draw(math, pool, cols, rows, seed * 7919 + (ulong)(cols * 10 + rows));
                     string where = $"{cols}x{rows} seed {seed}";
-                    var all = BruteForce.Solutions(spec);
-                    Assert.Contains(Bits(spec.answers), all);
+                    var all = BruteForce.Solutions(sheet);
+                    Assert.Contains(Bits(sheet.answers), all);
 
-                    var grade = solver.Analyze(spec);
+                    var grade = solver.Analyze(sheet);
                     Assert.NotEqual(PuzzleGrade.Unknown, grade);
                     // Deduction is sound: every solution keeps its pattern on every line, and agrees with every settled cell.
                     foreach (ulong s in all)
@@ -72,7 +72,7 @@ public sealed class SolverTests
                     }
                     Assert.Equal(Math.Min(all.Count, 5000), solver.CountSolutions(5000));
 
-                    ulong free = BruteForce.FreeCells(spec, all);
+                    ulong free = BruteForce.FreeCells(sheet, all);
                     Assert.True((solver.Free & ~free) == 0, where + ": a cell called free is not");
                     if (Solver.IsGuessFree(grade))
                     {
@@ -89,29 +89,29 @@ public sealed class SolverTests
     public void Locks_restrict_the_solutions_and_a_free_cell_never_decides_anything()
     {
         // Addition 2x2, every cell 1, targets 1: two solutions (a diagonal each) that only a guess tells apart.
-        var spec = new PuzzleSpec();
-        spec.Resize(Game.MATH_ADD, 2, 2);
-        Array.Fill(spec.values, 1);
-        Array.Fill(spec.colStart, 1f);
-        Array.Fill(spec.rowStart, 1f);
+        var sheet = new PuzzleSheet();
+        sheet.Resize(Game.MATH_ADD, 2, 2);
+        Array.Fill(sheet.values, 1);
+        Array.Fill(sheet.colStart, 1f);
+        Array.Fill(sheet.rowStart, 1f);
         var solver = new Solver();
-        Assert.Equal(PuzzleGrade.Hard, solver.Analyze(spec));
+        Assert.Equal(PuzzleGrade.Hard, solver.Analyze(sheet));
         Assert.Equal(2, solver.CountSolutions(10));
         Assert.Equal(0UL, solver.Free);
 
-        spec.locked[0] = spec.on[0] = true;
-        solver.Load(spec, useLocks: true);
+        sheet.locked[0] = sheet.on[0] = true;
+        solver.Load(sheet, useLocks: true);
         Assert.Equal(PuzzleGrade.Easy, solver.Deduce());
         Assert.Equal(1, solver.CountSolutions(10));
         Assert.Equal(0b1001UL, solver.Values);
-        Assert.Equal(BruteForce.Solutions(spec, useLocks: true), new List<ulong> { solver.Values });
+        Assert.Equal(BruteForce.Solutions(sheet, useLocks: true), new List<ulong> { solver.Values });
 
         // Multiplication: a cell of 1 never changes a product, so it is free and the board still easy.
-        spec.mathType = Game.MATH_MULTIPLY;
-        spec.values = [1, 3, 2, 5];
-        spec.colStart = [2, 15];
-        spec.rowStart = [3, 10];
-        Assert.Equal(PuzzleGrade.Easy, solver.Analyze(spec));
+        sheet.mathType = Game.MATH_MULTIPLY;
+        sheet.values = [1, 3, 2, 5];
+        sheet.colStart = [2, 15];
+        sheet.rowStart = [3, 10];
+        Assert.Equal(PuzzleGrade.Easy, solver.Analyze(sheet));
         Assert.Equal(1UL, solver.Free);
         Assert.Equal(0b1110UL, solver.Known & solver.Values);
         Assert.Equal(2, solver.CountSolutions(10));
@@ -122,18 +122,18 @@ public sealed class SolverTests
     {
         // Addition 4x4 with one solution that single lines cannot reach (rare among drawn boards: every
         // drawn board that stalled so far had two real solutions).
-        var spec = new PuzzleSpec();
-        spec.Resize(Game.MATH_ADD, 4, 4);
-        spec.values = [2, 2, 1, 1, 1, 3, 2, 1, 2, 2, 3, 2, 1, 1, 2, 1];
-        spec.colStart = [2, 4, 6, 1];
-        spec.rowStart = [3, 3, 5, 2];
-        var all = BruteForce.Solutions(spec);
+        var sheet = new PuzzleSheet();
+        sheet.Resize(Game.MATH_ADD, 4, 4);
+        sheet.values = [2, 2, 1, 1, 1, 3, 2, 1, 2, 2, 3, 2, 1, 1, 2, 1];
+        sheet.colStart = [2, 4, 6, 1];
+        sheet.rowStart = [3, 3, 5, 2];
+        var all = BruteForce.Solutions(sheet);
         Assert.Single(all);
 
         var solver = new Solver();
-        solver.Load(spec, useLocks: false);
+        solver.Load(sheet, useLocks: false);
         Assert.Equal(PuzzleGrade.Hard, solver.Deduce(twoLines: false));
-        Assert.Equal(PuzzleGrade.Medium, solver.Analyze(spec));
+        Assert.Equal(PuzzleGrade.Medium, solver.Analyze(sheet));
         Assert.Equal(solver.AllCells, solver.Known);
         Assert.Equal(all[0], solver.Values);
         var pair = solver.Steps.First(s => s.IsTwoLines);
@@ -153,8 +153,8 @@ public sealed class SolverTests
         for (ulong seed = 1; seed <= 6; seed++)
         {
             app.Regenerate(seed, largest[0], largest[1]);
-            var spec = PuzzleSpec.FromBoard(board, app.game.binaryLength);
-            solver.Load(spec, useLocks: false);
+            var sheet = PuzzleSheet.FromBoard(board, app.game.binaryLength);
+            solver.Load(sheet, useLocks: false);
             for (int trial = 0; trial < 60; trial++)
             {
                 // Random positions, and near-solutions, where lines are satisfied often.
@@ -184,25 +184,25 @@ public sealed class SolverTests
     {
         var solver = new Solver();
         var check = new Solver();
-        var spec = new PuzzleSpec();
+        var sheet = new PuzzleSheet();
         foreach (var size in Modes.mathList![math].sizes!.Select(s => s.size!))
         {
             for (ulong seed = 1; seed <= 1000; seed++)
             {
-                var (grade, _) = PuzzleGenerator.DrawGraded(spec, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool),
+                var (grade, _) = PuzzleGenerator.DrawGraded(sheet, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool),
                     new Rng(seed), solver, guessFree: true, startOn: seed % 2 == 0);
                 string where = $"{size[0]}x{size[1]} seed {seed}";
                 Assert.True(Solver.IsGuessFree(grade), where + " kept a board that needs a guess");
-                Assert.False(spec.SolvedWithAll(seed % 2 == 0), where + " opens solved");
-                ulong answers = Bits(spec.answers);
+                Assert.False(sheet.SolvedWithAll(seed % 2 == 0), where + " opens solved");
+                ulong answers = Bits(sheet.answers);
                 Assert.Equal(answers & solver.Known, solver.Values);
                 // A search that knows nothing of deduction: with the free cells as in the answer, one solution only.
-                for (int i = 0; i < spec.CellCount; i++)
+                for (int i = 0; i < sheet.CellCount; i++)
                 {
-                    spec.locked[i] = (solver.Free >> i & 1) != 0;
-                    spec.on[i] = spec.answers[i];
+                    sheet.locked[i] = (solver.Free >> i & 1) != 0;
+                    sheet.on[i] = sheet.answers[i];
                 }
-                check.Load(spec, useLocks: true);
+                check.Load(sheet, useLocks: true);
                 Assert.True(check.CountSolutions(2) == 1, where);
             }
         }
@@ -216,11 +216,11 @@ public sealed class SolverTests
         var solver = new Solver();
         for (ulong seed = 1; seed <= 40; seed++)
         {
-            var off = new PuzzleSpec();
+            var off = new PuzzleSheet();
             var (_, offDraws) = PuzzleGenerator.DrawGraded(off, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, false, true);
-            var on = new PuzzleSpec();
+            var on = new PuzzleSheet();
             var (_, onDraws) = PuzzleGenerator.DrawGraded(on, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, true, true);
-            var again = new PuzzleSpec();
+            var again = new PuzzleSheet();
             PuzzleGenerator.DrawGraded(again, math, size[0], size[1], Pool(math, pool), BinaryLength(math, pool), new Rng(seed), solver, true, true);
             Assert.Equal(Describe(on), Describe(again));
             // Both walk the same stream of draws; guess-free may only walk further along it.
@@ -229,7 +229,7 @@ public sealed class SolverTests
         }
     }
 
-    private static string Describe(PuzzleSpec s) =>
+    private static string Describe(PuzzleSheet s) =>
         string.Join(",", s.values) + "|" + string.Join(",", s.symbols) + "|" + Bits(s.answers) + "|" + string.Join(",", s.colStart)
         + "|" + string.Join(",", s.colEnd) + "|" + string.Join(",", s.rowStart) + "|" + string.Join(",", s.rowEnd)
         + "|" + string.Join(",", s.colText) + "|" + string.Join(",", s.rowText);

@@ -8,7 +8,7 @@ namespace Tallygrid.Puzzle;
 /// targets, the stored solution and the player's on and lock states. Cells are row by row from the top;
 /// column arrays are indexed by column, row arrays by row.
 /// </summary>
-public sealed class PuzzleSpec
+public sealed class PuzzleSheet
 {
     public int mathType;
     public int columns;
@@ -66,11 +66,11 @@ public sealed class PuzzleSpec
     }
 
     /// <summary>The puzzle and position a board shows now.</summary>
-    public static PuzzleSpec FromBoard(Board board, int binaryLength)
+    public static PuzzleSheet FromBoard(Board board, int binaryLength)
     {
-        var spec = new PuzzleSpec();
-        spec.Load(board, binaryLength);
-        return spec;
+        var sheet = new PuzzleSheet();
+        sheet.Load(board, binaryLength);
+        return sheet;
     }
 
     public void Load(Board board, int binaryLength)
