@@ -19,6 +19,9 @@ public sealed class AssetStore
 
     public static AssetStore? Current { get; set; }
 
+    /// <summary>Entries of the caches by path, for the long-run diagnostics (they should stop growing once every screen was seen).</summary>
+    public int CachedCount => textures.Count + slices.Count + exists.Count + fonts.Count;
+
     public string Root { get; }
 
     /// <summary>Null when running headless: textures are then never loaded, only their paths kept.</summary>

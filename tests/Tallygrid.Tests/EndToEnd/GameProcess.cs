@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 
 namespace Tallygrid.Tests.EndToEnd;
 
@@ -23,34 +22,17 @@ internal static class GameProcess
     public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? extraEnv = null, bool window = true,
         bool firstRun = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = RepoPaths.Root,
-        };
-        if (window)
-            foreach (var kv in DisplayServer.Environment)
-                psi.Environment[kv.Key] = kv.Value;
-        if (extraEnv != null)
-            foreach (var kv in extraEnv)
-                psi.Environment[kv.Key] = kv.Value;
-        psi.ArgumentList.Add(RepoPaths.GameDll);
         var list = args.ToList();
         string? tempData = null;
         if (!list.Contains("--data-dir"))
         {
             tempData = Path.Combine(Path.GetTempPath(), "tallygrid-data-" + Guid.NewGuid().ToString("N"));
             // In front, so a test of a malformed command line still sees its own arguments last.
-            psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(tempData);
+            list.InsertRange(0, new[] { "--data-dir", tempData });
             if (!firstRun)
                 SeedReturningPlayer(tempData);
         }
-        foreach (var a in list)
-            psi.ArgumentList.Add(a);
+        var psi = NewStartInfo(list, window, extraEnv);
         try
         {
             return Start(psi, timeout);
@@ -68,6 +50,22 @@ internal static class GameProcess
     /// </summary>
     public static GameRun RunAndKill(IEnumerable<string> args, string dataDir, Func<bool> killWhen, TimeSpan? timeout = null)
     {
+        using var game = Launch(new[] { "--data-dir", dataDir }.Concat(args));
+        var limit = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(90));
+        while (!game.HasExited && !killWhen() && DateTime.UtcNow < limit)
+            Thread.Sleep(50);
+        return game.Kill();
+    }
+
+    /// <summary>
+    /// Starts the game in a window and returns at once, for runs that watch it while it plays (its
+    /// memory, its output) and end it themselves. The caller names the data folder.
+    /// </summary>
+    public static RunningGame Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string>? extraEnv = null) =>
+        new(NewStartInfo(args, window: true, extraEnv));
+
+    private static ProcessStartInfo NewStartInfo(IEnumerable<string> args, bool window, IReadOnlyDictionary<string, string>? extraEnv)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -76,31 +74,16 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = RepoPaths.Root,
         };
-        foreach (var kv in DisplayServer.Environment)
-            psi.Environment[kv.Key] = kv.Value;
+        if (window)
+            foreach (var kv in DisplayServer.Environment)
+                psi.Environment[kv.Key] = kv.Value;
+        if (extraEnv != null)
+            foreach (var kv in extraEnv)
+                psi.Environment[kv.Key] = kv.Value;
         psi.ArgumentList.Add(RepoPaths.GameDll);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
-        p.Start();
-        p.StandardInput.Close();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        var limit = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(90));
-        while (!p.HasExited && !killWhen() && DateTime.UtcNow < limit)
-            Thread.Sleep(50);
-        bool killed = !p.HasExited;
-        if (killed)
-            p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        // Process.Kill sends SIGKILL on Linux.
-        return new GameRun(killed ? 137 : p.ExitCode, output.ToString(), error.ToString());
+        return psi;
     }
 
     /// <summary>
@@ -125,23 +108,11 @@ internal static class GameProcess
 
     private static GameRun Start(ProcessStartInfo psi, TimeSpan? timeout)
     {
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
-        p.Start();
-        p.StandardInput.Close();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return new GameRun(-1, output.ToString(), error + "\n(timed out and was killed)");
-        }
-        p.WaitForExit();
-        return new GameRun(p.ExitCode, output.ToString(), error.ToString());
+        using var game = new RunningGame(psi);
+        if (game.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+            return game.Result();
+        var run = game.Kill();
+        return run with { ExitCode = -1, Error = run.Error + "\n(timed out and was killed)" };
     }
 
     /// <summary>Writes a script file into the artifacts folder and returns its path.</summary>
