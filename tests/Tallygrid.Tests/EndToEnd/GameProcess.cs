@@ -15,6 +15,12 @@ internal sealed record GameRun(int ExitCode, string Output, string Error)
 /// </summary>
 internal static class GameProcess
 {
+    /// <summary>
+    /// Script lines that wait until the Game screen is up and its board takes taps (the cover over the
+    /// board's opening has gone), however long a busy machine takes.
+    /// </summary>
+    public const string BoardReady = "until scene Game\nuntil @TransCover inactive";
+
     /// <param name="firstRun">
     /// A new player's very first start in the fresh data folder (the menu then hands over to campaign level 1);
     /// otherwise the fresh folder holds the store of a returning player, who starts on the menu.

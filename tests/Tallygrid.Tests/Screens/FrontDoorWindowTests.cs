@@ -147,20 +147,19 @@ public sealed class FrontDoorWindowTests
             s.AppendLine("expect text @Header/Tmp " + SelectMode_TitleSize);
             s.AppendLine($"shot {size}");
             s.AppendLine("tap @Panels/PanelSize/Group/BtnSize_4x4/Btn");
-            s.AppendLine("wait 1.5");
-            s.AppendLine("expect scene Game");
+            s.AppendLine(GameProcess.BoardReady);
             foreach (var cell in taps)
             {
                 s.AppendLine($"tap @Board/{cell}");
                 s.AppendLine("wait 0.05");
             }
-            s.AppendLine("wait 2");
-            s.AppendLine("expect @PanelGameOver active");
+            s.AppendLine("until @PanelGameOver active");
+            s.AppendLine("wait 1.2");
             s.AppendLine($"shot {won}");
             s.AppendLine("tap @PanelGameOver/Footer/Bg/BtnNext/Btn");
-            s.AppendLine("wait 1.5");
-            s.AppendLine("expect scene Game");
-            s.AppendLine("expect @PanelGameOver inactive");
+            // The next board is a new Game screen: the old one's panel goes with it.
+            s.AppendLine("until @PanelGameOver inactive");
+            s.AppendLine(GameProcess.BoardReady);
             s.AppendLine("tap @Header/BtnHome/Btn");
             s.AppendLine("wait 0.5");
             s.AppendLine("tap @PopupSurrender/Body/BtnYes/Btn");
