@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Xunit;
+using Xunit.Abstractions;
 
 namespace Tallygrid.Tests.EndToEnd;
 
@@ -98,18 +100,12 @@ internal static class GameProcess
     /// </summary>
     public static void SeedReturningPlayer(string dataDir)
     {
-        var saved = Tallygrid.Progress.SaveMan.ins;
-        try
+        int levels = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.CampaignDataList>("Data/CampaignData").campaigns!.Length;
+        WriteStore(dataDir, store =>
         {
-            int levels = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.CampaignDataList>("Data/CampaignData").campaigns!.Length;
-            using var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = dataDir });
             store.Save(Tallygrid.Progress.SaveMan.COUNTER, 1UL);
             store.Save("campaignLevel", levels);
-        }
-        finally
-        {
-            Tallygrid.Progress.SaveMan.ins = saved;
-        }
+        });
     }
 
     private static GameRun Start(ProcessStartInfo psi, TimeSpan? timeout)
@@ -119,6 +115,49 @@ internal static class GameProcess
             return game.Result();
         var run = game.Kill();
         return run with { ExitCode = -1, Error = run.Error + "\n(timed out and was killed)" };
+    }
+
+    /// <summary>
+    /// Writes the script under <paramref name="name"/>, runs the game with <paramref name="args"/> and the
+    /// script, and puts the whole run (display, exit, output) in the test's output.
+    /// </summary>
+    public static GameRun RunScript(ITestOutputHelper output, string name, string script, IEnumerable<string> args, bool firstRun = false,
+        IReadOnlyDictionary<string, string>? extraEnv = null)
+    {
+        string file = WriteScript(name, script);
+        var run = Run(args.Concat(new[] { "--script", file }), extraEnv: extraEnv, firstRun: firstRun);
+        output.WriteLine($"{DisplayServer.Description}: {run}");
+        return run;
+    }
+
+    /// <summary>The path of a screenshot in the artifacts folder, with any earlier one removed so a stale file never passes.</summary>
+    public static string Shot(string name)
+    {
+        string file = Path.Combine(RepoPaths.Artifacts, name + ".png");
+        File.Delete(file);
+        return file;
+    }
+
+    /// <summary>Every screenshot was written and holds a picture.</summary>
+    public static void AssertShots(IEnumerable<string> files)
+    {
+        foreach (var f in files)
+            Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);
+    }
+
+    /// <summary>Writes into the save store of <paramref name="dataDir"/> as the game will read it, leaving the test's own store in place.</summary>
+    public static void WriteStore(string dataDir, Action<Tallygrid.Progress.SaveMan> write)
+    {
+        var saved = Tallygrid.Progress.SaveMan.ins;
+        try
+        {
+            using var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = dataDir });
+            write(store);
+        }
+        finally
+        {
+            Tallygrid.Progress.SaveMan.ins = saved;
+        }
     }
 
     /// <summary>Writes a script file into the artifacts folder and returns its path.</summary>

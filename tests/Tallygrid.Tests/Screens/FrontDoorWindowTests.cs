@@ -37,29 +37,12 @@ public sealed class FrontDoorWindowTests
         this.output = output;
     }
 
-    private GameRun Run(string name, string script, params string[] args)
-    {
-        string file = GameProcess.WriteScript("frontdoor_" + name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
-        output.WriteLine($"{DisplayServer.Description}: {run}");
-        return run;
-    }
+    private GameRun Run(string name, string script, params string[] args) => GameProcess.RunScript(output, "frontdoor_" + name, script, args);
 
-    private static string Shot(string name)
-    {
-        string file = Path.Combine(RepoPaths.Artifacts, "frontdoor_" + name + ".png");
-        File.Delete(file);
-        return file;
-    }
+    private static string Shot(string name) => GameProcess.Shot("frontdoor_" + name);
 
     /// <summary>Writes into the save store of the data folder <paramref name="data"/>, as the game will read it.</summary>
-    private static void WriteProfile(string data, Action<SaveMan> write)
-    {
-        var saved = SaveMan.ins;
-        using (var store = AppBoot.OpenSaveStore(new AppConfig { DataDir = data }))
-            write(store);
-        SaveMan.ins = saved;
-    }
+    private static void WriteProfile(string data, Action<SaveMan> write) => GameProcess.WriteStore(data, write);
 
     /// <summary>The cells to tap to win the 4x4 addition game the seed gives, found headless.</summary>
     private static List<string> CellsToTap()
