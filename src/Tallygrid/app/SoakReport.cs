@@ -32,6 +32,7 @@ public static class SoakReport
         Add(s, "tweens_held", stage?.Tweens.HeldCount ?? 0);
         Add(s, "pool", ObjectMan.ins?.pool.Count ?? 0);
         Add(s, "assets", stage?.Assets.CachedCount ?? 0);
+        Add(s, "font_pages", stage?.Assets.FontPages ?? 0);
         if (stage != null)
         {
             var (updated, area, focus) = stage.ListenerCounts;
