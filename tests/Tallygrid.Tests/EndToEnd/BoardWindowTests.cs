@@ -69,8 +69,7 @@ public sealed class BoardWindowTests
         File.Delete(before);
         File.Delete(after);
         var script = new StringBuilder();
-        script.AppendLine("wait 1.2");
-        script.AppendLine("expect scene Game");
+        script.AppendLine(GameProcess.BoardReady);
         script.AppendLine("expect @PanelGameOver inactive");
         // A box's bubble, so the screenshot shows one line's current value.
         script.AppendLine("tap @Board/Box_S_0");

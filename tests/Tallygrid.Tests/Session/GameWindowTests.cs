@@ -72,8 +72,7 @@ public sealed class GameWindowTests
         string counting = Shot("won_counting"), done = Shot("won");
 
         var s = new StringBuilder();
-        s.AppendLine("wait 1.2");
-        s.AppendLine("expect scene Game");
+        s.AppendLine(GameProcess.BoardReady);
         s.AppendLine("expect @PanelGameOver inactive");
         s.AppendLine("expect @PanelCoin inactive");
         foreach (var cell in taps)
@@ -92,9 +91,9 @@ public sealed class GameWindowTests
         s.AppendLine($"shot {done}");
         // Next: a new game of the same kind.
         s.AppendLine("tap @PanelGameOver/Footer/Bg/BtnNext/Btn");
-        s.AppendLine("wait 1.5");
-        s.AppendLine("expect scene Game");
-        s.AppendLine("expect @PanelGameOver inactive");
+        // The next board is a new Game screen: the old one's panel goes with it.
+        s.AppendLine("until @PanelGameOver inactive");
+        s.AppendLine(GameProcess.BoardReady);
         s.AppendLine("quit");
 
         Play("won", s.ToString(), "--play", "0", "0", "1", "5x5", "--seed", "21");
