@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Kills the game with SIGKILL at random moments of random play, restarting it each time in the same data
 # folder, and checks every acknowledged write and every restart. Usage: tools/soak-kill.sh [KILLS] [SEED]
-# (every test run does 5 of them).
+# (every test run does 5 of them). Progress goes to artifacts/e2e/soak-kill.log as it comes.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 export TALLYGRID_SOAK_KILLS="${1:-100}"

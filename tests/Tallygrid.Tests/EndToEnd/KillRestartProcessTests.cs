@@ -33,7 +33,14 @@ public sealed class KillRestartProcessTests
         string journal = Path.Combine(data, "journal.txt");
         GameProcess.SeedReturningPlayer(data);
         var env = new Dictionary<string, string> { [SaveJournal.VARIABLE] = journal };
-        output.WriteLine($"seed {seed}, {kills} kills, {DisplayServer.Description}");
+        // Lines as they come, for the long run's watcher; the test's output comes only at its end.
+        using var log = new StreamWriter(Path.Combine(RepoPaths.Artifacts, "soak-kill.log"), append: false) { AutoFlush = true };
+        void Note(string line)
+        {
+            log.WriteLine(line);
+            output.WriteLine(line);
+        }
+        Note($"seed {seed}, {kills} kills, {DisplayServer.Description}");
         int checkedWrites = 0, clean = 0, acks = 0;
         var lost = new List<string>();
         var unclean = new List<string>();
@@ -65,6 +72,8 @@ public sealed class KillRestartProcessTests
                         clean++;
                     else
                         unclean.Add($"restart {i}: {why}");
+                    if (why != null)
+                        Note($"restart {i} was not clean: {why}");
                 }
                 if (!last)
                 {
@@ -72,7 +81,7 @@ public sealed class KillRestartProcessTests
                     acks = File.ReadLines(journal).Count(l => l.StartsWith("ack", StringComparison.Ordinal));
                     checkedWrites += count;
                     lost.AddRange(missing.Select(m => $"kill {i + 1}: {m}"));
-                    output.WriteLine($"kill {i + 1}: after {run.Output.Split('\n').Length} output lines, {count} acknowledged keys checked, {missing.Count} lost");
+                    Note($"kill {i + 1}: after {run.Output.Split('\n').Length} output lines, {count} acknowledged keys checked, {missing.Count} lost");
                 }
             }
         }
@@ -81,9 +90,46 @@ public sealed class KillRestartProcessTests
             if (Directory.Exists(data))
                 Directory.Delete(data, recursive: true);
         }
-        output.WriteLine($"kills {kills}: acknowledged writes {acks}, key checks after the kills {checkedWrites}, lost {lost.Count}; restarts clean {clean} of {kills}");
+        Note($"kills {kills}: acknowledged writes {acks}, key checks after the kills {checkedWrites}, lost {lost.Count}; restarts clean {clean} of {kills}");
         Assert.True(lost.Count == 0, string.Join("\n", lost.Take(20)));
         Assert.True(unclean.Count == 0, string.Join("\n", unclean.Take(20)));
+    }
+
+    [Fact]
+    public void The_journal_check_finds_a_lost_write_and_allows_one_caught_in_flight()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tallygrid-journal-" + Guid.NewGuid().ToString("N"));
+        string journal = Path.Combine(data, "journal.txt");
+        try
+        {
+            GameProcess.WriteStore(data, store =>
+            {
+                store.Save("coin", 6);
+                store.Save("hint", 2);
+            });
+            string D(int v) => SaveJournal.Digest(SaveValueCodec.Encode(v));
+            File.WriteAllLines(journal, new[]
+            {
+                // coin: 5 acknowledged, then 6 begun when the kill came; the store's 6 is fine.
+                $"put\tcoin\t{D(5)}", $"ack\tcoin\t{D(5)}", $"put\tcoin\t{D(6)}",
+                // hint: 3 acknowledged, yet the store holds 2.
+                $"put\thint\t{D(3)}", $"ack\thint\t{D(3)}",
+                // theme: acknowledged, yet gone; the torn line after it is no acknowledgement.
+                $"ack\ttheme\t{D(1)}", "ack\tstreak\t",
+            });
+
+            var (count, lost) = CheckJournal(data, journal);
+
+            Assert.Equal(3, count);
+            Assert.Equal(2, lost.Count);
+            Assert.Contains(lost, l => l.StartsWith("\"hint\"", StringComparison.Ordinal));
+            Assert.Contains(lost, l => l.StartsWith("\"theme\" holds -", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, recursive: true);
+        }
     }
 
     /// <summary>Why a start was not clean, or null: a save notice, an exception, a crash report, or an early end.</summary>
