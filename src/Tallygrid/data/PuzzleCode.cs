@@ -176,6 +176,28 @@ public readonly record struct PuzzleCode(int mathType, int modeType, int poolIdx
         return SizeIndex(m) < 0 ? SIZE_TEXT : null;
     }
 
+    /// <summary>
+    /// The game this code plays, or null when the content cannot play it (<see cref="CheckContent"/>).
+    /// A code from an endless level plays its board under the casual rules: the player's own endless
+    /// run, its saved level and its count stay as they are.
+    /// </summary>
+    public ModeData? ToModeData(ModeDataList? modes)
+    {
+        if (CheckContent(modes) != null)
+            return null;
+        var m = modes!.mathList![mathType];
+        return new ModeData
+        {
+            mathType = mathType,
+            modeType = modeType == GameTypes.MODE_ENDLESS ? GameTypes.MODE_CASUAL : modeType,
+            poolIdx = poolIdx,
+            numberPool = m.numberPools![poolIdx],
+            size = new[] { columns, rows },
+            sizeIdx = SizeIndex(m),
+            code = this,
+        };
+    }
+
     /// <summary>The index of this code's size in the math type's size list, or −1.</summary>
     public int SizeIndex(MathData? m)
     {
