@@ -94,7 +94,7 @@ public static class AppBoot
         string? font = FindFont(stage.Assets);
         if (font != null)
             Label.DefaultFont = stage.Assets.GetFont(font);
-        gm.modeData = ModeDataFor(config.Play ?? DefaultPlay());
+        gm.modeData = config.Code?.ToModeData(DataMan.ins?.modeDataList) ?? ModeDataFor(config.Play ?? DefaultPlay());
         return stage;
     }
 

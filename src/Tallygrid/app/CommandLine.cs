@@ -16,7 +16,7 @@ public sealed class UsageException : Exception
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--cloud-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--scene NAME] [--bench [--frames N] [--empty]]";
+        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--code CODE] [--seed N] [--script FILE] [--data-dir DIR] [--cloud-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--scene NAME] [--bench [--frames N] [--empty]]";
 
     private static readonly int[] KnownModes = { Game.MODE_CASUAL, Game.MODE_EXPERT, Game.MODE_TIMED, Game.MODE_ENDLESS, Game.MODE_HOWTO, Game.MODE_CUSTOM, Game.MODE_FANCYAD };
 
@@ -31,6 +31,14 @@ public static class CommandLine
                 case "--play":
                     config.Play = ParsePlay(Take(args, ref i, 4, a));
                     break;
+                case "--code":
+                {
+                    string s = Take(args, ref i, 1, a)[0];
+                    if (!PuzzleCode.TryParse(s, out var code, out string why))
+                        throw new UsageException($"--code \"{s}\": {why}");
+                    config.Code = code;
+                    break;
+                }
                 case "--seed":
                 {
                     string s = Take(args, ref i, 1, a)[0];
@@ -170,6 +178,21 @@ public static class CommandLine
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             throw new UsageException($"--play: {what} must be a whole number, not \"{s}\".");
         return n;
+    }
+
+    /// <summary>
+    /// Checks a puzzle code against the loaded content and makes it the game to open; a code and a
+    /// --play both naming a board are refused.
+    /// </summary>
+    public static void ValidateCode(AppConfig config, ModeDataList modes)
+    {
+        if (config.Code is not { } code)
+            return;
+        if (config.Play != null)
+            throw new UsageException("--code and --play both name a board: give one of them.");
+        if (code.CheckContent(modes) is { } why)
+            throw new UsageException($"--code {code}: {why}");
+        config.Play = new PlayRequest(code.mathType, code.modeType, code.poolIdx, code.columns, code.rows);
     }
 
     /// <summary>Checks a play request against the loaded content: the math type and pool must exist.</summary>
