@@ -287,6 +287,9 @@ public sealed partial class Game : Scene, IGameOverHost
         var data = DataMan.ins?.modeDataList;
         string math = Modifier.MathDataOf(modeData.mathType)?.mathName ?? "";
         string mode = data?.modeNames is { } names && modeData.modeType >= 0 && modeData.modeType < names.Length ? names[modeData.modeType] : "";
+        // A daily puzzle names its day instead of its mode.
+        if (modeData.dailyDay >= 0)
+            mode = "Daily " + DateOnly.FromDayNumber(modeData.dailyDay).ToString("d MMM", CultureInfo.InvariantCulture);
         return mode.Length > 0 && math.Length > 0 ? math + " · " + mode : math + mode;
     }
 
