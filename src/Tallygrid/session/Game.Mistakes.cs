@@ -18,6 +18,11 @@ public sealed partial class Game
     public const string APART_TEXT = "Each cell could be right, but not all of them together.";
     public const string NO_MISTAKE_TEXT = "No mistake to rewind: the board can still be solved.";
     public const string TOO_BIG_TEXT = "This board is too large to check.";
+    public const string TOO_OLD_TEXT = "The mistake is older than the moves that can be undone.";
+
+    /// <summary><see cref="MovesToRewind"/>: the solver cannot judge the board; no position in the undo history can be solved.</summary>
+    public const int REWIND_UNJUDGED = -1;
+    public const int REWIND_TOO_OLD = -2;
 
     private readonly MistakeFinder mistakeFinder = new();
     private readonly PuzzleSheet mistakeSheet = new();
@@ -109,7 +114,7 @@ public sealed partial class Game
         int count = MovesToRewind();
         if (count < 0)
         {
-            PopupWarning.ins?.Show(TOO_BIG_TEXT);
+            PopupWarning.ins?.Show(count == REWIND_UNJUDGED ? TOO_BIG_TEXT : TOO_OLD_TEXT);
             return;
         }
         if (count == 0)
@@ -127,7 +132,9 @@ public sealed partial class Game
 
     /// <summary>
     /// How many moves to undo: 0 when the position is solvable, else the moves back to the latest
-    /// solvable position (all of them when none is); −1 when the solver cannot judge the board.
+    /// solvable position; <see cref="REWIND_TOO_OLD"/> when no position the moves lead back to can be
+    /// solved (the mistake came before them: a loaded position clears them), <see cref="REWIND_UNJUDGED"/>
+    /// when the solver cannot judge the board.
     /// </summary>
     public int MovesToRewind()
     {
@@ -135,7 +142,7 @@ public sealed partial class Game
         bool startOn = board.StartsOn();
         var solvable = mistakeFinder.Solvable(mistakeSheet, startOn);
         if (solvable == null)
-            return -1;
+            return REWIND_UNJUDGED;
         if (solvable.Value)
             return 0;
         int cols = board.Columns;
@@ -155,7 +162,7 @@ public sealed partial class Game
             if (mistakeFinder.Solvable(mistakeSheet, startOn) == true)
                 return moves.Count - k;
         }
-        return moves.Count;
+        return REWIND_TOO_OLD;
     }
 
     private int CellOf(Node n, int cols)

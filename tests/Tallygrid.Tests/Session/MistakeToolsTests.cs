@@ -82,6 +82,21 @@ public sealed class MistakeToolsTests
     }
 
     [Fact]
+    public void A_mistake_older_than_the_moves_is_named_and_nothing_is_undone_or_spent()
+    {
+        // The mistake (5 on) is part of the loaded position, so no move leads back before it.
+        using var app = Open(false, ["...", ".#.", "..."]);
+        app.Tap(app.Cell(0, 0));
+        int hints = app.player.hint;
+
+        app.game.RewindToMistake();
+
+        Assert.Equal("#../.#./...", app.State());
+        Assert.Equal(hints, app.player.hint);
+        Assert.Equal(Game.TOO_OLD_TEXT, app.Warning);
+    }
+
+    [Fact]
     public void Correct_so_far_marks_the_committed_cells_no_solution_allows_for_two_seconds()
     {
         using var app = Open(false, AllOff);
