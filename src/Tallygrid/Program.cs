@@ -25,6 +25,11 @@ internal static class Program
         try
         {
             config = CommandLine.Parse(args);
+            if (config.ShowHelp)
+            {
+                CommandLine.WriteHelp(System.Console.Out);
+                return 0;
+            }
             if (config.SaveStressDir != null)
                 return SaveStress(config.SaveStressDir);
             if (config.CheckStoreDir != null)

@@ -1,142 +1,241 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.UI;
 
 namespace Tallygrid.App;
 
-/// <summary>A command line that cannot be run; the message is one line for the player.</summary>
-public sealed class UsageException : Exception
-{
-    public UsageException(string message) : base(message)
-    {
-    }
-}
-
 /// <summary>Reads the command line into an <see cref="AppConfig"/>; checks that need content come after loading.</summary>
+/// <remarks>
+/// Every value is checked by our own converters, so a refusal is always one line naming the option and
+/// the value. An option given twice keeps its last value. Response files and directives are off: a
+/// value that starts with "@" or "[" is only ever a value.
+/// </remarks>
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--cloud-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--scene NAME] [--bench [--frames N] [--empty]]";
+    public const string Name = "Tallygrid";
 
     private static readonly int[] KnownModes = { Game.MODE_CASUAL, Game.MODE_EXPERT, Game.MODE_TIMED, Game.MODE_ENDLESS, Game.MODE_HOWTO, Game.MODE_CUSTOM, Game.MODE_FANCYAD };
 
+    private static readonly Option<PlayRequest?> PlayOption = new("--play")
+    {
+        HelpName = "MATH MODE POOL COLSxROWS",
+        Description = "open a generated board: math type 0-5 (0 addition, 1 multiplication, 2 subtraction, 3 division, 4 combination, 5 binary), "
+            + "mode type (0 casual, 1 expert, 2 timed, 3 endless, 4 introduction, 99 showcase), pool index, size, e.g. --play 4 0 1 5x6",
+        Arity = new ArgumentArity(0, 4),
+        AllowMultipleArgumentsPerToken = true,
+        CustomParser = r => TakeValues(r, 4, ParsePlay),
+    };
+
+    private static readonly Option<ulong?> SeedOption = Single<ulong?>("--seed", "N", "make the generated puzzle reproducible", (s, _) =>
+        ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)
+            ? seed
+            : throw new UsageException($"--seed takes a whole number of 0 or more, not \"{s}\"."));
+
+    private static readonly Option<string?> DataDirOption = Single<string?>("--data-dir", "DIR",
+        "the user's data folder (default $XDG_DATA_HOME/tallygrid, else ~/.local/share/tallygrid)", (s, _) =>
+            // An empty folder would silently fall back to the player's real data folder.
+            string.IsNullOrWhiteSpace(s) ? throw new UsageException("--data-dir takes a folder, not an empty text.") : s);
+
+    private static readonly Option<string?> ScriptOption = Text("--script", "FILE", "drive the window with an automation script");
+
+    private static readonly Option<(int W, int H)?> WindowOption = Single<(int, int)?>("--window", "WxH", "window size in pixels (default 540x960)", (s, _) =>
+        TryParseSize(s, out int w, out int h) && w >= 200 && h >= 200 && w <= 8192 && h <= 8192
+            ? (w, h)
+            : throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not \"{s}\"."));
+
+    private static readonly Option<AppMan.Host?> ChannelOption = Single<AppMan.Host?>("--channel", "NAME",
+        $"distribution channel for development (default from the build: {BuildInfo.Channel})", (s, _) =>
+            BuildInfo.TryParseName(s, out AppMan.Host host)
+                ? host
+                : throw new UsageException($"--channel: unknown channel \"{s}\" (known: {string.Join(", ", Enum.GetNames<AppMan.Host>())})."));
+
+    private static readonly Option<AppMan.ReleaseStatus?> ReleaseOption = Single<AppMan.ReleaseStatus?>("--release", "Dev|Beta|Release",
+        "release status for development; Dev and Beta builds open the developer console with F10", (s, _) =>
+            BuildInfo.TryParseName(s, out AppMan.ReleaseStatus status)
+                ? status
+                : throw new UsageException($"--release takes Dev, Beta or Release, not \"{s}\"."));
+
+    private static readonly Option<string?> CloudDirOption = Text("--cloud-dir", "DIR",
+        "the local games service's folder: saved game, leaderboards, achievements (default cloud/ in the data folder)");
+
+    private static readonly Option<string?> RemoteConfigOption = Text("--remote-config", "FILE",
+        "remote-configuration values (default remote-config.json in the data folder)");
+
+    private static readonly Option<bool> NoVSyncOption = Flag("--no-vsync", "draw without waiting for the display's refresh (the frame rate stays capped at the display rate)");
+
+    // Development: open a registered screen first (e.g. WidgetGallery).
+    private static readonly Option<string?> SceneOption = Text("--scene", "NAME",
+        "open a registered screen first instead of the loading screen, for development (e.g. WidgetGallery, PanelGallery)");
+
+    private static readonly Option<bool> BenchOption = Flag("--bench", "print frame, allocation, generation and solver figures and exit");
+
+    private static readonly Option<int?> FramesOption = Single<int?>("--frames", "N", "with --bench: how many frames are measured (default 600)", (s, _) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
+            ? n
+            : throw new UsageException($"--frames takes a whole number of 1 or more, not \"{s}\"."));
+
+    private static readonly Option<bool> EmptyOption = Flag("--empty", "with --bench: measure an empty window for comparison");
+
+    // Hidden options for the save store's tests and the benchmark's own child process.
+    private static readonly Option<string?> SaveStressOption = Hidden(Text("--save-stress", "DIR", "write keys to the store in DIR until killed"));
+    private static readonly Option<string?> CheckStoreOption = Hidden(Text("--check-store", "DIR", "open the store in DIR, print what it holds and exit"));
+    private static readonly Option<string?> ContentOption = Hidden(Single<string?>("--content", "DIR", "the content folder to load instead of the shipped one",
+        (s, _) => FullPath(s, "--content")));
+    private static readonly Option<bool> BenchWindowOption = Hidden(Flag("--bench-window", "the benchmark's windowed child run"));
+
+    private static readonly HelpOption HelpFlag = new("--help", "-h") { Description = "show this help and exit" };
+
+    private static readonly Command Root = BuildRoot();
+
+    // No response files: "@name" is an ordinary value here.
+    private static readonly ParserConfiguration Parser = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
+    private static Command BuildRoot()
+    {
+        // A plain command rather than a root command: no version option, no completion directive.
+        var root = new Command(Name, "Tallygrid, a number-logic puzzle game. Switch numbered cells on and off until every row and column meets its target.")
+        {
+            PlayOption, SeedOption, DataDirOption, ScriptOption, WindowOption, ChannelOption, ReleaseOption, CloudDirOption,
+            RemoteConfigOption, NoVSyncOption, SceneOption, BenchOption, FramesOption, EmptyOption,
+            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, HelpFlag,
+        };
+        return root;
+    }
+
     public static AppConfig Parse(string[] args)
     {
+        // The parser drops a first token equal to the program's name; ours is always there, so the player's is kept.
+        var withName = new string[args.Length + 1];
+        withName[0] = Name;
+        args.CopyTo(withName, 1);
+        var result = Root.Parse(withName, Parser);
+
         var config = new AppConfig();
-        for (int i = 0; i < args.Length; i++)
+        if (result.Action is HelpAction)
         {
-            string a = args[i];
-            switch (a)
-            {
-                case "--play":
-                    config.Play = ParsePlay(Take(args, ref i, 4, a));
-                    break;
-                case "--seed":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
-                        throw new UsageException($"--seed takes a whole number of 0 or more, not \"{s}\".");
-                    config.Seed = seed;
-                    break;
-                }
-                case "--script":
-                    config.ScriptFile = Take(args, ref i, 1, a)[0];
-                    break;
-                // Development: open a registered screen first (e.g. WidgetGallery).
-                case "--scene":
-                    config.Scene = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--data-dir":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    // An empty folder would silently fall back to the player's real data folder.
-                    if (string.IsNullOrWhiteSpace(s))
-                        throw new UsageException("--data-dir takes a folder, not an empty text.");
-                    config.DataDir = s;
-                    break;
-                }
-                case "--cloud-dir":
-                    config.CloudDir = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--remote-config":
-                    config.RemoteConfigFile = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--channel":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!BuildInfo.TryParseName(s, out AppMan.Host host))
-                        throw new UsageException($"--channel: unknown channel \"{s}\" (known: {string.Join(", ", Enum.GetNames<AppMan.Host>())}).");
-                    config.Channel = host;
-                    break;
-                }
-                case "--release":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!BuildInfo.TryParseName(s, out AppMan.ReleaseStatus status))
-                        throw new UsageException($"--release takes Dev, Beta or Release, not \"{s}\".");
-                    config.Release = status;
-                    break;
-                }
-                // Hidden options for the save store's tests.
-                case "--save-stress":
-                    config.SaveStressDir = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--check-store":
-                    config.CheckStoreDir = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--content":
-                    config.ContentRoot = Path.GetFullPath(Take(args, ref i, 1, a)[0]);
-                    break;
-                case "--window":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!TryParseSize(s, out int w, out int h) || w < 200 || h < 200 || w > 8192 || h > 8192)
-                        throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not \"{s}\".");
-                    config.WindowWidth = w;
-                    config.WindowHeight = h;
-                    break;
-                }
-                case "--no-vsync":
-                    config.VSync = false;
-                    break;
-                case "--bench":
-                    config.Bench = true;
-                    break;
-                case "--bench-window":
-                    config.Bench = true;
-                    config.BenchWindow = true;
-                    break;
-                case "--empty":
-                    config.BenchEmpty = true;
-                    break;
-                case "--frames":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new UsageException($"--frames takes a whole number of 1 or more, not \"{s}\".");
-                    config.BenchFrames = n;
-                    break;
-                }
-                case "-h":
-                case "--help":
-                    throw new UsageException(Usage);
-                default:
-                    throw new UsageException($"unknown option \"{a}\". {Usage}");
-            }
+            config.ShowHelp = true;
+            return config;
         }
+        foreach (var token in result.Tokens)
+            if (token.Type is TokenType.Directive or TokenType.DoubleDash)
+                throw new UsageException(Unknown(token.Value));
+        foreach (var error in result.Errors)
+            if (error.SymbolResult is ArgumentResult or OptionResult)
+                throw new UsageException(error.Message);
+        if (result.UnmatchedTokens.Count > 0)
+            throw new UsageException(Unknown(result.UnmatchedTokens[0]));
+        if (result.Errors.Count > 0)
+            throw new UsageException(result.Errors[0].Message);
+
+        config.Play = result.GetValue(PlayOption);
+        config.Seed = result.GetValue(SeedOption);
+        config.ScriptFile = result.GetValue(ScriptOption);
+        config.Scene = result.GetValue(SceneOption);
+        config.DataDir = result.GetValue(DataDirOption);
+        config.CloudDir = result.GetValue(CloudDirOption);
+        config.RemoteConfigFile = result.GetValue(RemoteConfigOption);
+        config.Channel = result.GetValue(ChannelOption);
+        config.Release = result.GetValue(ReleaseOption);
+        config.SaveStressDir = result.GetValue(SaveStressOption);
+        config.CheckStoreDir = result.GetValue(CheckStoreOption);
+        if (result.GetValue(ContentOption) is { } content)
+            config.ContentRoot = content;
+        if (result.GetValue(WindowOption) is { } size)
+            (config.WindowWidth, config.WindowHeight) = size;
+        if (result.GetValue(NoVSyncOption))
+            config.VSync = false;
+        config.BenchWindow = result.GetValue(BenchWindowOption);
+        config.Bench = result.GetValue(BenchOption) || config.BenchWindow;
+        config.BenchEmpty = result.GetValue(EmptyOption);
+        if (result.GetValue(FramesOption) is { } frames)
+            config.BenchFrames = frames;
         return config;
     }
 
-    private static string[] Take(string[] args, ref int i, int count, string option)
+    /// <summary>The generated help: every option that is not hidden, with its value and meaning.</summary>
+    public static void WriteHelp(TextWriter output)
     {
-        if (i + count >= args.Length)
-            throw new UsageException($"{option} needs {count} value{(count == 1 ? "" : "s")}.");
-        var values = args.AsSpan(i + 1, count).ToArray();
-        foreach (var v in values)
-            if (v.StartsWith("--", StringComparison.Ordinal))
-                throw new UsageException($"{option} needs {count} value{(count == 1 ? "" : "s")}, got the option \"{v}\".");
-        i += count;
-        return values;
+        var result = Root.Parse(new[] { Name, "--help" }, Parser);
+        result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+    }
+
+    private static string Unknown(string token) =>
+        token.StartsWith('-') || token.StartsWith('[')
+            ? $"unknown option \"{token}\"; {Name} --help lists the options."
+            : $"unexpected value \"{token}\"; {Name} --help lists the options.";
+
+    private static Option<T> Single<T>(string name, string helpName, string description, Func<string, string, T> convert) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        // Any count here, checked in TakeValues: the messages stay ours and a repeated option keeps its last value.
+        Arity = ArgumentArity.ZeroOrMore,
+        CustomParser = r => TakeValues(r, 1, v => convert(v[0], name)),
+    };
+
+    private static Option<string?> Text(string name, string helpName, string description) =>
+        Single<string?>(name, helpName, description, (s, _) => s);
+
+    private static Option<bool> Flag(string name, string description) => new(name)
+    {
+        Description = description,
+        Arity = ArgumentArity.Zero,
+    };
+
+    private static T Hidden<T>(T option) where T : Option
+    {
+        option.Hidden = true;
+        return option;
+    }
+
+    /// <summary>The last <paramref name="count"/> values of a repeated option, checked and converted, or the parse error.</summary>
+    private static T? TakeValues<T>(ArgumentResult r, int count, Func<string[], T> convert)
+    {
+        string option = r.Parent is OptionResult o ? o.Option.Name : "?";
+        int given = r.Parent is OptionResult { IdentifierTokenCount: > 0 } or1 ? or1.IdentifierTokenCount : 1;
+        string needs = $"{option} needs {count} value{(count == 1 ? "" : "s")}";
+        var tokens = r.Tokens;
+        foreach (var t in tokens)
+        {
+            // An unknown option where a value belongs is a missing value, not a file called "--x".
+            if (t.Value.StartsWith("--", StringComparison.Ordinal))
+            {
+                r.AddError($"{needs}, got the option \"{t.Value}\".");
+                return default;
+            }
+        }
+        if (tokens.Count != count * given)
+        {
+            r.AddError(needs + ".");
+            return default;
+        }
+        var values = new string[count];
+        for (int i = 0; i < count; i++)
+            values[i] = tokens[tokens.Count - count + i].Value;
+        try
+        {
+            return convert(values);
+        }
+        catch (UsageException ex)
+        {
+            r.AddError(ex.Message);
+            return default;
+        }
+    }
+
+    private static string FullPath(string s, string option)
+    {
+        try
+        {
+            return Path.GetFullPath(s);
+        }
+        catch (Exception ex) when (ex is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            throw new UsageException($"{option} takes a folder, not \"{s}\".");
+        }
     }
 
     private static bool TryParseSize(string s, out int w, out int h)
