@@ -122,9 +122,8 @@ public static class CommandLine
         foreach (var token in result.Tokens)
             if (token.Type is TokenType.Directive or TokenType.DoubleDash)
                 throw new UsageException(Unknown(token.Value));
-        foreach (var error in result.Errors)
-            if (error.SymbolResult is ArgumentResult or OptionResult)
-                throw new UsageException(error.Message);
+        if (FirstOptionError(result) is { } message)
+            throw new UsageException(message);
         if (result.UnmatchedTokens.Count > 0)
             throw new UsageException(Unknown(result.UnmatchedTokens[0]));
         if (result.Errors.Count > 0)
@@ -153,6 +152,36 @@ public static class CommandLine
         if (result.GetValue(FramesOption) is { } frames)
             config.BenchFrames = frames;
         return config;
+    }
+
+    /// <summary>The error of the option that comes first on the command line, as the player reads it.</summary>
+    private static string? FirstOptionError(ParseResult result)
+    {
+        string? first = null;
+        int firstAt = int.MaxValue;
+        foreach (var error in result.Errors)
+        {
+            var option = error.SymbolResult switch
+            {
+                OptionResult o => o,
+                ArgumentResult { Parent: OptionResult o } => o,
+                _ => null,
+            };
+            if (option == null)
+                continue;
+            int at = option.IdentifierToken is { } id ? IndexOf(result.Tokens, id) : int.MaxValue - 1;
+            if (at < firstAt)
+                (first, firstAt) = (error.Message, at);
+        }
+        return first;
+    }
+
+    private static int IndexOf(IReadOnlyList<Token> tokens, Token token)
+    {
+        for (int i = 0; i < tokens.Count; i++)
+            if (tokens[i] == token)
+                return i;
+        return int.MaxValue - 1;
     }
 
     /// <summary>The generated help: every option that is not hidden, with its value and meaning.</summary>
