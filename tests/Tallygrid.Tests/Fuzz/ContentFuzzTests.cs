@@ -1,0 +1,48 @@
+using CsCheck;
+using Tallygrid.Data;
+using Tallygrid.Tests.Data;
+using Xunit;
+
+namespace Tallygrid.Tests.Fuzz;
+
+/// <summary>Content files mutated in their structure and their bytes: each loads whole or is refused in one line.</summary>
+[Collection("Statics")]
+public sealed class ContentFuzzTests
+{
+    [Fact]
+    public void Ten_thousand_mutated_content_files_load_or_are_refused_in_one_line_naming_the_file()
+    {
+        var statics = ManagerStatics.Capture();
+        try
+        {
+            var texts = ContentFixture.RealTexts();
+            var paths = ContentFixture.Paths;
+            int refused = 0;
+            Gen.Select(Gen.Int[0, paths.Length - 1], JsonMutation.Edits).Sample((file, edits) =>
+            {
+                string path = paths[file];
+                string mutated = JsonMutation.ApplyText(texts[path], edits);
+                var dm = new DataMan(p => p == path ? mutated : texts[p]);
+                var empty = dm.modeDataList;
+                ManagerRegistry.BeginApplication();
+                try
+                {
+                    dm.Init();
+                }
+                catch (ContentLoadException ex)
+                {
+                    refused++;
+                    Assert.DoesNotContain('\n', ex.Message);
+                    Assert.Contains("\"" + path + ".json\"", ex.Message);
+                    // Nothing of a refused load is kept.
+                    Assert.Same(empty, dm.modeDataList);
+                }
+            }, iter: FuzzRuns.Iterations, threads: 1, print: t => paths[t.Item1] + " " + JsonMutation.Describe(texts[paths[t.Item1]], t.Item2));
+            Assert.InRange(refused, FuzzRuns.Iterations / 10, FuzzRuns.Iterations - FuzzRuns.Iterations / 20);
+        }
+        finally
+        {
+            statics.Restore();
+        }
+    }
+}
