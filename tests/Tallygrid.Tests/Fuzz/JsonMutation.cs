@@ -38,6 +38,8 @@ internal static class JsonMutation
 
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 512 };
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, JsonNode?> Parsed = new();
+
     /// <summary>One to four edits: every op, any node or byte, any token.</summary>
     public static readonly Gen<Edit[]> Edits =
         Gen.Select(Gen.Int[0, OpNames.Length - 1], Gen.Int[0, 1_000_000], Gen.Int[0, 255], (op, at, v) => new Edit(op, at, v)).Array[1, 4];
@@ -48,7 +50,8 @@ internal static class JsonMutation
         string text = seed;
         if (edits.Any(e => e.Op < FIRST_BYTE_OP))
         {
-            var root = JsonNode.Parse(seed, documentOptions: ReadOptions);
+            // Parsed once per seed: ten thousand runs of a large file would spend most of their time here.
+            var root = Parsed.GetOrAdd(seed, s => JsonNode.Parse(s, documentOptions: ReadOptions))?.DeepClone();
             foreach (var e in edits.Where(e => e.Op < FIRST_BYTE_OP))
                 root = ApplyTree(root, e);
             text = (root?.ToJsonString() ?? "null").Replace(LonePlaceholder, LoneSurrogate, StringComparison.Ordinal);
