@@ -32,7 +32,7 @@ public static class CommandLine
     private static readonly Option<ulong?> SeedOption = Single<ulong?>("--seed", "N", "make the generated puzzle reproducible", (s, _) =>
         ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)
             ? seed
-            : throw new UsageException($"--seed takes a whole number of 0 or more, not \"{s}\"."));
+            : throw new UsageException($"--seed takes a whole number of 0 or more, not {Quote(s)}."));
 
     private static readonly Option<string?> DataDirOption = Single<string?>("--data-dir", "DIR",
         "the user's data folder (default $XDG_DATA_HOME/tallygrid, else ~/.local/share/tallygrid)", (s, _) =>
@@ -44,19 +44,19 @@ public static class CommandLine
     private static readonly Option<(int W, int H)?> WindowOption = Single<(int, int)?>("--window", "WxH", "window size in pixels (default 540x960)", (s, _) =>
         TryParseSize(s, out int w, out int h) && w >= 200 && h >= 200 && w <= 8192 && h <= 8192
             ? (w, h)
-            : throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not \"{s}\"."));
+            : throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not {Quote(s)}."));
 
     private static readonly Option<AppMan.Host?> ChannelOption = Single<AppMan.Host?>("--channel", "NAME",
         $"distribution channel for development (default from the build: {BuildInfo.Channel})", (s, _) =>
             BuildInfo.TryParseName(s, out AppMan.Host host)
                 ? host
-                : throw new UsageException($"--channel: unknown channel \"{s}\" (known: {string.Join(", ", Enum.GetNames<AppMan.Host>())})."));
+                : throw new UsageException($"--channel: unknown channel {Quote(s)} (known: {string.Join(", ", Enum.GetNames<AppMan.Host>())})."));
 
     private static readonly Option<AppMan.ReleaseStatus?> ReleaseOption = Single<AppMan.ReleaseStatus?>("--release", "Dev|Beta|Release",
         "release status for development; Dev and Beta builds open the developer console with F10", (s, _) =>
             BuildInfo.TryParseName(s, out AppMan.ReleaseStatus status)
                 ? status
-                : throw new UsageException($"--release takes Dev, Beta or Release, not \"{s}\"."));
+                : throw new UsageException($"--release takes Dev, Beta or Release, not {Quote(s)}."));
 
     private static readonly Option<string?> CloudDirOption = Text("--cloud-dir", "DIR",
         "the local games service's folder: saved game, leaderboards, achievements (default cloud/ in the data folder)");
@@ -75,7 +75,7 @@ public static class CommandLine
     private static readonly Option<int?> FramesOption = Single<int?>("--frames", "N", "with --bench: how many frames are measured (default 600)", (s, _) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
             ? n
-            : throw new UsageException($"--frames takes a whole number of 1 or more, not \"{s}\"."));
+            : throw new UsageException($"--frames takes a whole number of 1 or more, not {Quote(s)}."));
 
     private static readonly Option<bool> EmptyOption = Flag("--empty", "with --bench: measure an empty window for comparison");
 
@@ -191,10 +191,30 @@ public static class CommandLine
         result.Invoke(new InvocationConfiguration { Output = output, Error = output });
     }
 
+    /// <summary>A value in quotes, its control characters written out, so a refusal stays on one line.</summary>
+    public static string Quote(string value)
+    {
+        var sb = new System.Text.StringBuilder(value.Length + 2).Append('"');
+        foreach (char c in value)
+        {
+            if (c == '\n')
+                sb.Append("\\n");
+            else if (c == '\r')
+                sb.Append("\\r");
+            else if (c == '\t')
+                sb.Append("\\t");
+            else if (char.IsControl(c) || c is '\u2028' or '\u2029')
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else
+                sb.Append(c);
+        }
+        return sb.Append('"').ToString();
+    }
+
     private static string Unknown(string token) =>
         token.StartsWith('-') || token.StartsWith('[')
-            ? $"unknown option \"{token}\"; {Name} --help lists the options."
-            : $"unexpected value \"{token}\"; {Name} --help lists the options.";
+            ? $"unknown option {Quote(token)}; {Name} --help lists the options."
+            : $"unexpected value {Quote(token)}; {Name} --help lists the options.";
 
     private static Option<T> Single<T>(string name, string helpName, string description, Func<string, string, T> convert) => new(name)
     {
@@ -232,7 +252,7 @@ public static class CommandLine
             // An unknown option where a value belongs is a missing value, not a file called "--x".
             if (t.Value.StartsWith("--", StringComparison.Ordinal))
             {
-                r.AddError($"{needs}, got the option \"{t.Value}\".");
+                r.AddError($"{needs}, got the option {Quote(t.Value)}.");
                 return default;
             }
         }
@@ -263,7 +283,7 @@ public static class CommandLine
         }
         catch (Exception ex) when (ex is ArgumentException or PathTooLongException or NotSupportedException)
         {
-            throw new UsageException($"{option} takes a folder, not \"{s}\".");
+            throw new UsageException($"{option} takes a folder, not {Quote(s)}.");
         }
     }
 
@@ -282,9 +302,9 @@ public static class CommandLine
         int mode = ParseInt(v[1], "MODE");
         int pool = ParseInt(v[2], "POOL");
         if (!TryParseSize(v[3], out int cols, out int rows))
-            throw new UsageException($"--play: the size must be COLSxROWS, like 5x6, not \"{v[3]}\".");
+            throw new UsageException($"--play: the size must be COLSxROWS, like 5x6, not {Quote(v[3])}.");
         if (cols < 1 || rows < 1)
-            throw new UsageException($"--play: a board needs at least one column and one row, not \"{v[3]}\".");
+            throw new UsageException($"--play: a board needs at least one column and one row, not {Quote(v[3])}.");
         if (Array.IndexOf(KnownModes, mode) < 0)
             throw new UsageException($"--play: unknown mode type {mode} (known: 0 casual, 1 expert, 2 timed, 3 endless, 4 introduction, 5 custom, 99 showcase).");
         // A custom game carries its own board, which only the campaign has.
@@ -296,7 +316,7 @@ public static class CommandLine
     private static int ParseInt(string s, string what)
     {
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-            throw new UsageException($"--play: {what} must be a whole number, not \"{s}\".");
+            throw new UsageException($"--play: {what} must be a whole number, not {Quote(s)}.");
         return n;
     }
 

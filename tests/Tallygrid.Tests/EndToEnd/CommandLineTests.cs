@@ -87,6 +87,7 @@ public sealed class CommandLineTests
     [InlineData("--script --seed", "--script needs 1 value.")]
     [InlineData("--frames 0", "--frames takes a whole number of 1 or more, not \"0\"")]
     [InlineData("--window 300x", "--window takes WIDTHxHEIGHT")]
+    [InlineData("--seed a\nb", "--seed takes a whole number of 0 or more, not \"a\\nb\".")]
     public void Stray_tokens_and_missing_values_are_refused_in_one_line(string args, string message)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
