@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.UI;
+using O = Tallygrid.App.CommandLineOptions;
 
 namespace Tallygrid.App;
 
@@ -17,101 +18,16 @@ public static class CommandLine
 {
     public const string Name = "Tallygrid";
 
-    private static readonly int[] KnownModes = { Game.MODE_CASUAL, Game.MODE_EXPERT, Game.MODE_TIMED, Game.MODE_ENDLESS, Game.MODE_HOWTO, Game.MODE_CUSTOM, Game.MODE_FANCYAD };
-
-    private static readonly Option<PlayRequest?> PlayOption = new("--play")
-    {
-        HelpName = "MATH MODE POOL COLSxROWS",
-        Description = "open a generated board: math type 0-5 (0 addition, 1 multiplication, 2 subtraction, 3 division, 4 combination, 5 binary), "
-            + "mode type (0 casual, 1 expert, 2 timed, 3 endless, 4 introduction, 99 showcase), pool index, size, e.g. --play 4 0 1 5x6",
-        Arity = new ArgumentArity(0, 4),
-        AllowMultipleArgumentsPerToken = true,
-        CustomParser = r => TakeValues(r, 4, ParsePlay),
-    };
-
-    private static readonly Option<ulong?> SeedOption = Single<ulong?>("--seed", "N", "make the generated puzzle reproducible", (s, _) =>
-        ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)
-            ? seed
-            : throw new UsageException($"--seed takes a whole number of 0 or more, not {Quote(s)}."));
-
-    private static readonly Option<string?> DataDirOption = Single<string?>("--data-dir", "DIR",
-        "the user's data folder (default $XDG_DATA_HOME/tallygrid, else ~/.local/share/tallygrid)", (s, _) =>
-            // An empty folder would silently fall back to the player's real data folder.
-            string.IsNullOrWhiteSpace(s) ? throw new UsageException("--data-dir takes a folder, not an empty text.") : s);
-
-    private static readonly Option<string?> ScriptOption = Text("--script", "FILE", "drive the window with an automation script");
-
-    private static readonly Option<(int W, int H)?> WindowOption = Single<(int, int)?>("--window", "WxH", "window size in pixels (default 540x960)", (s, _) =>
-        TryParseSize(s, out int w, out int h) && w >= 200 && h >= 200 && w <= 8192 && h <= 8192
-            ? (w, h)
-            : throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not {Quote(s)}."));
-
-    private static readonly Option<AppMan.Host?> ChannelOption = Single<AppMan.Host?>("--channel", "NAME",
-        $"distribution channel for development (default from the build: {BuildInfo.Channel})", (s, _) =>
-            BuildInfo.TryParseName(s, out AppMan.Host host)
-                ? host
-                : throw new UsageException($"--channel: unknown channel {Quote(s)} (known: {string.Join(", ", Enum.GetNames<AppMan.Host>())})."));
-
-    private static readonly Option<AppMan.ReleaseStatus?> ReleaseOption = Single<AppMan.ReleaseStatus?>("--release", "Dev|Beta|Release",
-        "release status for development; Dev and Beta builds open the developer console with F10", (s, _) =>
-            BuildInfo.TryParseName(s, out AppMan.ReleaseStatus status)
-                ? status
-                : throw new UsageException($"--release takes Dev, Beta or Release, not {Quote(s)}."));
-
-    private static readonly Option<string?> CloudDirOption = Text("--cloud-dir", "DIR",
-        "the local games service's folder: saved game, leaderboards, achievements (default cloud/ in the data folder)");
-
-    private static readonly Option<string?> RemoteConfigOption = Text("--remote-config", "FILE",
-        "remote-configuration values (default remote-config.json in the data folder)");
-
-    private static readonly Option<bool> NoVSyncOption = Flag("--no-vsync", "draw without waiting for the display's refresh (the frame rate stays capped at the display rate)");
-
-    // Development: open a registered screen first (e.g. WidgetGallery).
-    private static readonly Option<string?> SceneOption = Text("--scene", "NAME",
-        "open a registered screen first instead of the loading screen, for development (e.g. WidgetGallery, PanelGallery)");
-
-    private static readonly Option<bool> BenchOption = Flag("--bench", "print frame, allocation, generation and solver figures and exit");
-
-    private static readonly Option<int?> FramesOption = Single<int?>("--frames", "N", "with --bench: how many frames are measured (default 600)", (s, _) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
-            ? n
-            : throw new UsageException($"--frames takes a whole number of 1 or more, not {Quote(s)}."));
-
-    private static readonly Option<bool> EmptyOption = Flag("--empty", "with --bench: measure an empty window for comparison");
-
-    // Hidden options for the save store's tests and the benchmark's own child process.
-    private static readonly Option<string?> SaveStressOption = Hidden(Text("--save-stress", "DIR", "write keys to the store in DIR until killed"));
-    private static readonly Option<string?> CheckStoreOption = Hidden(Text("--check-store", "DIR", "open the store in DIR, print what it holds and exit"));
-    private static readonly Option<string?> ContentOption = Hidden(Single<string?>("--content", "DIR", "the content folder to load instead of the shipped one",
-        (s, _) => FullPath(s, "--content")));
-    private static readonly Option<bool> BenchWindowOption = Hidden(Flag("--bench-window", "the benchmark's windowed child run"));
-
-    private static readonly HelpOption HelpFlag = new("--help", "-h") { Description = "show this help and exit" };
-
-    private static readonly Command Root = BuildRoot();
-
-    // No response files: "@name" is an ordinary value here.
-    private static readonly ParserConfiguration Parser = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
-
-    private static Command BuildRoot()
-    {
-        // A plain command rather than a root command: no version option, no completion directive.
-        var root = new Command(Name, "Tallygrid, a number-logic puzzle game. Switch numbered cells on and off until every row and column meets its target.")
-        {
-            PlayOption, SeedOption, DataDirOption, ScriptOption, WindowOption, ChannelOption, ReleaseOption, CloudDirOption,
-            RemoteConfigOption, NoVSyncOption, SceneOption, BenchOption, FramesOption, EmptyOption,
-            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, HelpFlag,
-        };
-        return root;
-    }
-
     public static AppConfig Parse(string[] args)
     {
+        // The player's usual start: nothing to read, and no parser to build.
+        if (args.Length == 0)
+            return new AppConfig();
         // The parser drops a first token equal to the program's name; ours is always there, so the player's is kept.
         var withName = new string[args.Length + 1];
         withName[0] = Name;
         args.CopyTo(withName, 1);
-        var result = Root.Parse(withName, Parser);
+        var result = O.Root.Parse(withName, O.Parser);
 
         var config = new AppConfig();
         if (result.Action is HelpAction)
@@ -129,27 +45,27 @@ public static class CommandLine
         if (result.Errors.Count > 0)
             throw new UsageException(result.Errors[0].Message);
 
-        config.Play = result.GetValue(PlayOption);
-        config.Seed = result.GetValue(SeedOption);
-        config.ScriptFile = result.GetValue(ScriptOption);
-        config.Scene = result.GetValue(SceneOption);
-        config.DataDir = result.GetValue(DataDirOption);
-        config.CloudDir = result.GetValue(CloudDirOption);
-        config.RemoteConfigFile = result.GetValue(RemoteConfigOption);
-        config.Channel = result.GetValue(ChannelOption);
-        config.Release = result.GetValue(ReleaseOption);
-        config.SaveStressDir = result.GetValue(SaveStressOption);
-        config.CheckStoreDir = result.GetValue(CheckStoreOption);
-        if (result.GetValue(ContentOption) is { } content)
+        config.Play = result.GetValue(O.PlayOption);
+        config.Seed = result.GetValue(O.SeedOption);
+        config.ScriptFile = result.GetValue(O.ScriptOption);
+        config.Scene = result.GetValue(O.SceneOption);
+        config.DataDir = result.GetValue(O.DataDirOption);
+        config.CloudDir = result.GetValue(O.CloudDirOption);
+        config.RemoteConfigFile = result.GetValue(O.RemoteConfigOption);
+        config.Channel = result.GetValue(O.ChannelOption);
+        config.Release = result.GetValue(O.ReleaseOption);
+        config.SaveStressDir = result.GetValue(O.SaveStressOption);
+        config.CheckStoreDir = result.GetValue(O.CheckStoreOption);
+        if (result.GetValue(O.ContentOption) is { } content)
             config.ContentRoot = content;
-        if (result.GetValue(WindowOption) is { } size)
+        if (result.GetValue(O.WindowOption) is { } size)
             (config.WindowWidth, config.WindowHeight) = size;
-        if (result.GetValue(NoVSyncOption))
+        if (result.GetValue(O.NoVSyncOption))
             config.VSync = false;
-        config.BenchWindow = result.GetValue(BenchWindowOption);
-        config.Bench = result.GetValue(BenchOption) || config.BenchWindow;
-        config.BenchEmpty = result.GetValue(EmptyOption);
-        if (result.GetValue(FramesOption) is { } frames)
+        config.BenchWindow = result.GetValue(O.BenchWindowOption);
+        config.Bench = result.GetValue(O.BenchOption) || config.BenchWindow;
+        config.BenchEmpty = result.GetValue(O.EmptyOption);
+        if (result.GetValue(O.FramesOption) is { } frames)
             config.BenchFrames = frames;
         return config;
     }
@@ -187,7 +103,7 @@ public static class CommandLine
     /// <summary>The generated help: every option that is not hidden, with its value and meaning.</summary>
     public static void WriteHelp(TextWriter output)
     {
-        var result = Root.Parse(new[] { Name, "--help" }, Parser);
+        var result = O.Root.Parse(new[] { Name, "--help" }, O.Parser);
         result.Invoke(new InvocationConfiguration { Output = output, Error = output });
     }
 
@@ -215,110 +131,6 @@ public static class CommandLine
         token.StartsWith('-') || token.StartsWith('[')
             ? $"unknown option {Quote(token)}; {Name} --help lists the options."
             : $"unexpected value {Quote(token)}; {Name} --help lists the options.";
-
-    private static Option<T> Single<T>(string name, string helpName, string description, Func<string, string, T> convert) => new(name)
-    {
-        HelpName = helpName,
-        Description = description,
-        // Any count here, checked in TakeValues: the messages stay ours and a repeated option keeps its last value.
-        Arity = ArgumentArity.ZeroOrMore,
-        CustomParser = r => TakeValues(r, 1, v => convert(v[0], name)),
-    };
-
-    private static Option<string?> Text(string name, string helpName, string description) =>
-        Single<string?>(name, helpName, description, (s, _) => s);
-
-    private static Option<bool> Flag(string name, string description) => new(name)
-    {
-        Description = description,
-        Arity = ArgumentArity.Zero,
-    };
-
-    private static T Hidden<T>(T option) where T : Option
-    {
-        option.Hidden = true;
-        return option;
-    }
-
-    /// <summary>The last <paramref name="count"/> values of a repeated option, checked and converted, or the parse error.</summary>
-    private static T? TakeValues<T>(ArgumentResult r, int count, Func<string[], T> convert)
-    {
-        string option = r.Parent is OptionResult o ? o.Option.Name : "?";
-        int given = r.Parent is OptionResult { IdentifierTokenCount: > 0 } or1 ? or1.IdentifierTokenCount : 1;
-        string needs = $"{option} needs {count} value{(count == 1 ? "" : "s")}";
-        var tokens = r.Tokens;
-        foreach (var t in tokens)
-        {
-            // An unknown option where a value belongs is a missing value, not a file called "--x".
-            if (t.Value.StartsWith("--", StringComparison.Ordinal))
-            {
-                r.AddError($"{needs}, got the option {Quote(t.Value)}.");
-                return default;
-            }
-        }
-        if (tokens.Count != count * given)
-        {
-            r.AddError(needs + ".");
-            return default;
-        }
-        var values = new string[count];
-        for (int i = 0; i < count; i++)
-            values[i] = tokens[tokens.Count - count + i].Value;
-        try
-        {
-            return convert(values);
-        }
-        catch (UsageException ex)
-        {
-            r.AddError(ex.Message);
-            return default;
-        }
-    }
-
-    private static string FullPath(string s, string option)
-    {
-        try
-        {
-            return Path.GetFullPath(s);
-        }
-        catch (Exception ex) when (ex is ArgumentException or PathTooLongException or NotSupportedException)
-        {
-            throw new UsageException($"{option} takes a folder, not {Quote(s)}.");
-        }
-    }
-
-    private static bool TryParseSize(string s, out int w, out int h)
-    {
-        w = h = 0;
-        int x = s.IndexOf('x');
-        return x > 0
-            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
-            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h);
-    }
-
-    private static PlayRequest ParsePlay(string[] v)
-    {
-        int math = ParseInt(v[0], "MATH");
-        int mode = ParseInt(v[1], "MODE");
-        int pool = ParseInt(v[2], "POOL");
-        if (!TryParseSize(v[3], out int cols, out int rows))
-            throw new UsageException($"--play: the size must be COLSxROWS, like 5x6, not {Quote(v[3])}.");
-        if (cols < 1 || rows < 1)
-            throw new UsageException($"--play: a board needs at least one column and one row, not {Quote(v[3])}.");
-        if (Array.IndexOf(KnownModes, mode) < 0)
-            throw new UsageException($"--play: unknown mode type {mode} (known: 0 casual, 1 expert, 2 timed, 3 endless, 4 introduction, 5 custom, 99 showcase).");
-        // A custom game carries its own board, which only the campaign has.
-        if (mode == Game.MODE_CUSTOM)
-            throw new UsageException("--play: custom levels are the campaign's boards; open them with --scene Campaign.");
-        return new PlayRequest(math, mode, pool, cols, rows);
-    }
-
-    private static int ParseInt(string s, string what)
-    {
-        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-            throw new UsageException($"--play: {what} must be a whole number, not {Quote(s)}.");
-        return n;
-    }
 
     /// <summary>Checks a play request against the loaded content: the math type and pool must exist.</summary>
     public static void Validate(PlayRequest play, ModeDataList modes)
