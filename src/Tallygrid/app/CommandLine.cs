@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Tallygrid.Data;
@@ -30,7 +29,8 @@ public static class CommandLine
         var result = O.Root.Parse(withName, O.Parser);
 
         var config = new AppConfig();
-        if (result.Action is HelpAction)
+        // Asked for help, the rest of the line does not matter.
+        if (result.GetResult(O.HelpFlag) != null)
         {
             config.ShowHelp = true;
             return config;
@@ -46,26 +46,29 @@ public static class CommandLine
             throw new UsageException(result.Errors[0].Message);
 
         config.Play = result.GetValue(O.PlayOption);
-        config.Seed = result.GetValue(O.SeedOption);
+        if (result.GetValue(O.SeedOption) is ulong seed)
+            config.Seed = seed;
         config.ScriptFile = result.GetValue(O.ScriptOption);
         config.Scene = result.GetValue(O.SceneOption);
         config.DataDir = result.GetValue(O.DataDirOption);
         config.CloudDir = result.GetValue(O.CloudDirOption);
         config.RemoteConfigFile = result.GetValue(O.RemoteConfigOption);
-        config.Channel = result.GetValue(O.ChannelOption);
-        config.Release = result.GetValue(O.ReleaseOption);
+        if (result.GetValue(O.ChannelOption) is AppMan.Host host)
+            config.Channel = host;
+        if (result.GetValue(O.ReleaseOption) is AppMan.ReleaseStatus status)
+            config.Release = status;
         config.SaveStressDir = result.GetValue(O.SaveStressOption);
         config.CheckStoreDir = result.GetValue(O.CheckStoreOption);
         if (result.GetValue(O.ContentOption) is { } content)
             config.ContentRoot = content;
-        if (result.GetValue(O.WindowOption) is { } size)
-            (config.WindowWidth, config.WindowHeight) = size;
-        if (result.GetValue(O.NoVSyncOption))
+        if (result.GetValue(O.WindowOption) is (int w, int h))
+            (config.WindowWidth, config.WindowHeight) = (w, h);
+        if (result.GetResult(O.NoVSyncOption) != null)
             config.VSync = false;
-        config.BenchWindow = result.GetValue(O.BenchWindowOption);
-        config.Bench = result.GetValue(O.BenchOption) || config.BenchWindow;
-        config.BenchEmpty = result.GetValue(O.EmptyOption);
-        if (result.GetValue(O.FramesOption) is { } frames)
+        config.BenchWindow = result.GetResult(O.BenchWindowOption) != null;
+        config.Bench = result.GetResult(O.BenchOption) != null || config.BenchWindow;
+        config.BenchEmpty = result.GetResult(O.EmptyOption) != null;
+        if (result.GetValue(O.FramesOption) is int frames)
             config.BenchFrames = frames;
         return config;
     }
@@ -103,7 +106,7 @@ public static class CommandLine
     /// <summary>The generated help: every option that is not hidden, with its value and meaning.</summary>
     public static void WriteHelp(TextWriter output)
     {
-        var result = O.Root.Parse(new[] { Name, "--help" }, O.Parser);
+        var result = O.BuildHelpRoot().Parse(new[] { Name, "--help" }, O.Parser);
         result.Invoke(new InvocationConfiguration { Output = output, Error = output });
     }
 

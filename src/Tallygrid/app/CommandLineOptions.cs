@@ -25,9 +25,9 @@ internal static class CommandLineOptions
         CustomParser = r => TakeValues(r, 4, ParsePlay),
     };
 
-    internal static readonly Option<ulong?> SeedOption = Single<ulong?>("--seed", "N", "make the generated puzzle reproducible", (s, _) =>
+    internal static readonly Option<object?> SeedOption = Single<object?>("--seed", "N", "make the generated puzzle reproducible", (s, _) =>
         ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)
-            ? seed
+            ? (object)seed
             : throw new UsageException($"--seed takes a whole number of 0 or more, not {CommandLine.Quote(s)}."));
 
     internal static readonly Option<string?> DataDirOption = Single<string?>("--data-dir", "DIR",
@@ -37,21 +37,21 @@ internal static class CommandLineOptions
 
     internal static readonly Option<string?> ScriptOption = Text("--script", "FILE", "drive the window with an automation script");
 
-    internal static readonly Option<(int W, int H)?> WindowOption = Single<(int, int)?>("--window", "WxH", "window size in pixels (default 540x960)", (s, _) =>
+    internal static readonly Option<object?> WindowOption = Single<object?>("--window", "WxH", "window size in pixels (default 540x960)", (s, _) =>
         TryParseSize(s, out int w, out int h) && w >= 200 && h >= 200 && w <= 8192 && h <= 8192
-            ? (w, h)
+            ? (object)(w, h)
             : throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not {CommandLine.Quote(s)}."));
 
-    internal static readonly Option<AppMan.Host?> ChannelOption = Single<AppMan.Host?>("--channel", "NAME",
+    internal static readonly Option<object?> ChannelOption = Single<object?>("--channel", "NAME",
         $"distribution channel for development (default from the build: {BuildInfo.Channel})", (s, _) =>
             BuildInfo.TryParseName(s, out AppMan.Host host)
-                ? host
+                ? (object)host
                 : throw new UsageException($"--channel: unknown channel {CommandLine.Quote(s)} (known: {string.Join(", ", Enum.GetNames<AppMan.Host>())})."));
 
-    internal static readonly Option<AppMan.ReleaseStatus?> ReleaseOption = Single<AppMan.ReleaseStatus?>("--release", "Dev|Beta|Release",
+    internal static readonly Option<object?> ReleaseOption = Single<object?>("--release", "Dev|Beta|Release",
         "release status for development; Dev and Beta builds open the developer console with F10", (s, _) =>
             BuildInfo.TryParseName(s, out AppMan.ReleaseStatus status)
-                ? status
+                ? (object)status
                 : throw new UsageException($"--release takes Dev, Beta or Release, not {CommandLine.Quote(s)}."));
 
     internal static readonly Option<string?> CloudDirOption = Text("--cloud-dir", "DIR",
@@ -60,34 +60,44 @@ internal static class CommandLineOptions
     internal static readonly Option<string?> RemoteConfigOption = Text("--remote-config", "FILE",
         "remote-configuration values (default remote-config.json in the data folder)");
 
-    internal static readonly Option<bool> NoVSyncOption = Flag("--no-vsync", "draw without waiting for the display's refresh (the frame rate stays capped at the display rate)");
+    internal static readonly Option<string?> NoVSyncOption = Flag("--no-vsync", "draw without waiting for the display's refresh (the frame rate stays capped at the display rate)");
 
     // Development: open a registered screen first (e.g. WidgetGallery).
     internal static readonly Option<string?> SceneOption = Text("--scene", "NAME",
         "open a registered screen first instead of the loading screen, for development (e.g. WidgetGallery, PanelGallery)");
 
-    internal static readonly Option<bool> BenchOption = Flag("--bench", "print frame, allocation, generation and solver figures and exit");
+    internal static readonly Option<string?> BenchOption = Flag("--bench", "print frame, allocation, generation and solver figures and exit");
 
-    internal static readonly Option<int?> FramesOption = Single<int?>("--frames", "N", "with --bench: how many frames are measured (default 600)", (s, _) =>
+    internal static readonly Option<object?> FramesOption = Single<object?>("--frames", "N", "with --bench: how many frames are measured (default 600)", (s, _) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
-            ? n
+            ? (object)n
             : throw new UsageException($"--frames takes a whole number of 1 or more, not {CommandLine.Quote(s)}."));
 
-    internal static readonly Option<bool> EmptyOption = Flag("--empty", "with --bench: measure an empty window for comparison");
+    internal static readonly Option<string?> EmptyOption = Flag("--empty", "with --bench: measure an empty window for comparison");
 
     // Hidden options for the save store's tests and the benchmark's own child process.
     internal static readonly Option<string?> SaveStressOption = Hidden(Text("--save-stress", "DIR", "write keys to the store in DIR until killed"));
     internal static readonly Option<string?> CheckStoreOption = Hidden(Text("--check-store", "DIR", "open the store in DIR, print what it holds and exit"));
     internal static readonly Option<string?> ContentOption = Hidden(Single<string?>("--content", "DIR", "the content folder to load instead of the shipped one",
         (s, _) => FullPath(s, "--content")));
-    internal static readonly Option<bool> BenchWindowOption = Hidden(Flag("--bench-window", "the benchmark's windowed child run"));
+    internal static readonly Option<string?> BenchWindowOption = Hidden(Flag("--bench-window", "the benchmark's windowed child run"));
 
-    internal static readonly HelpOption HelpFlag = new("--help", "-h") { Description = "show this help and exit" };
+    // A plain flag for parsing: the library's help option costs a few milliseconds to build, wanted only to print.
+    internal static readonly Option<string?> HelpFlag = Flag("--help", "show this help and exit", "-h");
 
     internal static readonly Command Root = BuildRoot();
 
     // No response files: "@name" is an ordinary value here.
     internal static readonly ParserConfiguration Parser = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
+    /// <summary>The same options with the library's help option in place of the flag, to print the help.</summary>
+    internal static Command BuildHelpRoot()
+    {
+        var root = BuildRoot();
+        root.Options.Remove(HelpFlag);
+        root.Options.Add(new HelpOption("--help", "-h") { Description = HelpFlag.Description });
+        return root;
+    }
 
     private static Command BuildRoot()
     {
@@ -113,7 +123,8 @@ internal static class CommandLineOptions
     private static Option<string?> Text(string name, string helpName, string description) =>
         Single<string?>(name, helpName, description, (s, _) => s);
 
-    private static Option<bool> Flag(string name, string description) => new(name)
+    // A flag is told by its presence; values of reference types share one compiled copy of the parser's generic code.
+    private static Option<string?> Flag(string name, string description, params string[] aliases) => new(name, aliases)
     {
         Description = description,
         Arity = ArgumentArity.Zero,
