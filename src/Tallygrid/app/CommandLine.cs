@@ -144,7 +144,7 @@ public static class CommandLine
         var pools = list[play.MathType].numberPools ?? Array.Empty<NumberPool>();
         if (play.PoolIdx < 0 || play.PoolIdx >= pools.Length)
             throw new UsageException($"--play: math type {play.MathType} has pools 0 to {pools.Length - 1}, not {play.PoolIdx}.");
-        const int Largest = 12;
+        const int Largest = GameTypes.MAX_BOARD_SIDE;
         if (play.Columns > Largest || play.Rows > Largest)
             throw new UsageException($"--play: boards are at most {Largest}x{Largest}, not {play.Columns}x{play.Rows}.");
     }

@@ -107,6 +107,9 @@ public sealed class DataManTests : IDisposable
         { "Data/ModeData", "mathList[0].numberPools[1].numbers", "[]", "mathList[0].numberPools[1]" },
         { "Data/ModeData", "mathList[1].sizes[0].size", "[0, 3]", "mathList[1].sizes[0]" },
         { "Data/ModeData", "mathList[2].sizes[1].size", "[4]", "mathList[2].sizes[1]" },
+        // Found by fuzzing: a side of 2147483647 passed and ran generation out of memory.
+        { "Data/ModeData", "mathList[0].sizes[0].size", "[2147483647, 3]", "mathList[0].sizes[0]" },
+        { "Data/ModeData", "mathList[1].endlessSize", "[4, 4, 6, 13]", "mathList[1].endlessSize" },
         { "Data/ModeData", "mathList[2].timeLimitList[1].timeLimits[0]", "-", "mathList[2].timeLimitList[1]" },
         { "Data/ModeData", "mathList[3].timeIncList[1]", "-", "mathList[3].timeIncList" },
         { "Data/ModeData", "mathList[0].poolCoin[2]", "-", "mathList[0].poolCoin" },
@@ -126,6 +129,7 @@ public sealed class DataManTests : IDisposable
         { "Data/GiftData", "gifts[2]", "-", "gifts" },
         { "Data/CampaignData", "campaigns[1].modeData.answers[2].bools", "[true]", "campaigns[1].modeData.answers[2]" },
         { "Data/CampaignData", "campaigns[0].modeData.modeType", "0", "campaigns[0].modeData.modeType" },
+        { "Data/CampaignData", "campaigns[1].modeData.nodes", "[{ \"ints\": [1,2,3,4,5,6,7,8,9,1,2,3,4] }]", "campaigns[1].modeData.nodes" },
     };
 
     [Theory]
