@@ -144,6 +144,9 @@ public static class ContentValidator
             ThemeData t = themes[i] ?? throw Fail(name, $"themes[{i}]", "is null.");
             if (t.id != i)
                 throw Fail(name, $"themes[{i}]", $"has id {t.id}; entries must be listed by id.");
+            // The name becomes part of the theme's sprite folder: a path in it would reach outside the content.
+            if (!IsPlainName(t.codeName))
+                throw Fail(name, $"themes[{i}].codeName", "must be a plain name of letters, digits, \"_\" and \"-\".");
             foreach ((string field, float[]? value) in t.Colors())
             {
                 if (value is not { Length: 4 })
@@ -224,6 +227,9 @@ public static class ContentValidator
             GiftData g = gifts[i] ?? throw Fail(name, $"gifts[{i}]", "is null.");
             if (g.id != i)
                 throw Fail(name, $"gifts[{i}]", $"has id {g.id}; entries must be listed by id.");
+            // The picture is read from "Sprites/News/gift_" + image.
+            if (!string.IsNullOrEmpty(g.image) && !IsPlainName(g.image))
+                throw Fail(name, $"gifts[{i}].image", "must be a plain name of letters, digits, \"_\" and \"-\".");
         }
         // The gift popup hands out gift 0 with one theme and gift 2 with another, whatever is active.
         if (gifts.Length < 3)
@@ -309,6 +315,18 @@ public static class ContentValidator
             if (id < 0 || id >= count)
                 throw Fail(name, at, $"{id} names no {what}.");
         }
+    }
+
+    static bool IsPlainName(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return false;
+        foreach (char c in text)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '-'))
+                return false;
+        }
+        return true;
     }
 
     static ContentLoadException Fail(string name, string record, string reason) =>

@@ -121,6 +121,9 @@ public sealed class DataManTests : IDisposable
         { "Data/ThemeData", "themes[1].id", "5", "themes[1]" },
         { "Data/ThemeData", "themes[0].lineColor", "[1, 2, 3]", "themes[0].lineColor" },
         { "Data/ThemeData", "defaultTheme", "99", "defaultTheme" },
+        // Both names become asset paths.
+        { "Data/ThemeData", "themes[2].codeName", "\"../../../home\"", "themes[2].codeName" },
+        { "Data/GiftData", "gifts[1].image", "\"x/../../y\"", "gifts[1].image" },
         { "Data/AchievementData", "activeIds", "[0, 420]", "activeIds" },
         { "Data/HowtoData", "howtoList[0].nodes[1].ints", "[1, 2]", "howtoList[0].nodes[1]" },
         { "Data/HowtoData", "howtoList[2].boxes", "[{ \"ints\": [1, 2, 3] }, { \"ints\": [4, 5] }]", "howtoList[2].boxes" },
