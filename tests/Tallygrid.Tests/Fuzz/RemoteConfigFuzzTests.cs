@@ -66,6 +66,8 @@ public sealed class RemoteConfigFuzzTests
                     Assert.Same(original[i], Record(data, key));
                 }
             }
+            // The version keys are read whatever they hold.
+            _ = app.App.IsVersionOutdated() | app.App.IsVersionBanned();
             Assert.Equal(profile, app.Player.GetLocalGameData().ToJson());
         }, iter: FuzzRuns.Iterations, threads: 1, print: t => Records[t.Item1].Key + " " + JsonMutation.Describe(seeds[t.Item1], t.Item2));
         }
