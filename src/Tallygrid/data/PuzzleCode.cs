@@ -104,7 +104,9 @@ public readonly record struct PuzzleCode(int mathType, int modeType, int poolIdx
             int value = ALPHABET.IndexOf(char.ToUpperInvariant(ch));
             if (value < 0)
             {
-                reason = LETTER_TEXT.Replace("~", ch.ToString(), StringComparison.Ordinal);
+                // A control character is named by its number, so the reason stays one readable line.
+                string shown = char.IsControl(ch) ? "\\u" + ((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : ch.ToString();
+                reason = LETTER_TEXT.Replace("~", shown, StringComparison.Ordinal);
                 return false;
             }
             v.Add(value);
