@@ -147,7 +147,7 @@ public sealed partial class MainMenu : Scene
     {
         btnPlay.Clicked += Play;
         btnCampaign.Clicked += Campaign;
-        btnDaily.btn.Clicked += () => OpenSmall(Daily.SCENE_NAME);
+        btnDaily.btn.Clicked += OpenDaily;
         btnSettings.btn.Clicked += () => OpenSmall("Settings");
         btnThemes.btn.Clicked += () => OpenSmall("Themes");
         btnStore.btn.Clicked += OpenStore;
@@ -253,6 +253,17 @@ public sealed partial class MainMenu : Scene
     }
 
     // ---- Buttons ----------------------------------------------------------------------------
+
+    /// <summary>The daily puzzles open with play: until the introduction is done they say what comes first.</summary>
+    public void OpenDaily()
+    {
+        if (btnPlay.isLocked)
+        {
+            PopupWarning.ins?.Show(LOCKED_TEXT);
+            return;
+        }
+        OpenSmall(Daily.SCENE_NAME);
+    }
 
     public void Play()
     {

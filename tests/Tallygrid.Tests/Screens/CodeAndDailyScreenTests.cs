@@ -69,6 +69,19 @@ public sealed class CodeAndDailyScreenTests
     }
 
     [Fact]
+    public void The_main_menu_opens_the_calendar_once_play_is_open()
+    {
+        var t = new ScreenApp(scene: MainMenu.SCENE_NAME);
+        using var _ = t;
+        GameMan.ins!.player!.AddTheme(1);
+        var menu = t.RunUntilOpen<MainMenu>();
+        Assert.False(menu.btnPlay.isLocked);
+        t.Tap(menu.btnDaily.btn);
+        t.Run(0.3f);
+        Assert.Equal(Daily.SCENE_NAME, t.SceneName);
+    }
+
+    [Fact]
     public void The_calendar_shows_the_days_done_the_streak_and_pages_back_over_the_year_end()
     {
         var t = new ScreenApp();
