@@ -8,10 +8,16 @@ public sealed class AppConfig
     public string? DataDir { get; set; }
     public string? ScriptFile { get; set; }
 
+    /// <summary>--help: print the options and exit without starting the game.</summary>
+    public bool ShowHelp { get; set; }
+
     /// <summary>--scene NAME (development): the registered screen to open first instead of the Game screen.</summary>
     public string? Scene { get; set; }
     public PlayRequest? Play { get; set; }
     public ulong? Seed { get; set; }
+
+    /// <summary>--code CODE: the shared puzzle to open (its math type, mode, pool, size and seed).</summary>
+    public Data.PuzzleCode? Code { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool VSync { get; set; } = true;
