@@ -80,8 +80,8 @@ public sealed class BoardWindowTests
             script.AppendLine($"tap @Board/{cell}");
             script.AppendLine("wait 0.05");
         }
-        script.AppendLine("wait 1.5");
-        script.AppendLine("expect @PanelGameOver active");
+        script.AppendLine("until @PanelGameOver active");
+        script.AppendLine("wait 0.8");
         script.AppendLine("expect text @PanelGameOver/Body/Content/TmpResult Solved!");
         script.AppendLine($"shot {after}");
         script.AppendLine("quit");
