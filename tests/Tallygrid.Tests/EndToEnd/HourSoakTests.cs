@@ -45,7 +45,7 @@ public sealed class HourSoakTests
         Note($"seed {seed}, {minutes} minutes, data {data}, {DisplayServer.Description}");
 
         var samples = new List<(double Minute, long Kb)>();
-        var reports = new List<(double Minute, Dictionary<string, long> Figures)>();
+        var reports = new List<(double Minute, string Scene, Dictionary<string, long> Figures)>();
         var start = DateTime.UtcNow;
         double Now() => (DateTime.UtcNow - start).TotalMinutes;
         int restarts = 0;
@@ -59,8 +59,9 @@ public sealed class HourSoakTests
                     if (!line.StartsWith("soak ", StringComparison.Ordinal))
                         return;
                     var figures = Parse(line);
+                    string scene = line.Split(' ').FirstOrDefault(p => p.StartsWith("scene=", StringComparison.Ordinal))?[6..] ?? "";
                     lock (reports)
-                        reports.Add((Now(), figures));
+                        reports.Add((Now(), scene, figures));
                     Note($"{Now():F2} min {line}");
                 };
                 while (!game.HasExited && Now() < minutes)
@@ -101,7 +102,7 @@ public sealed class HourSoakTests
         var steady = samples.Where(p => p.Minute >= warmUp).ToList();
         double slope = Slope(steady);
         Note($"rss at {warmUp:F0} min {At(warmUp)} kB, at {minutes:F0} min {At(minutes)} kB, growth {slope:F1} kB/min after warm-up, restarts {restarts}");
-        List<(double Minute, Dictionary<string, long> Figures)> seen;
+        List<(double Minute, string Scene, Dictionary<string, long> Figures)> seen;
         lock (reports)
             seen = reports.Where(r => r.Minute >= warmUp).ToList();
         if (seen.Count > 1)
@@ -116,6 +117,41 @@ public sealed class HourSoakTests
         }
         // Memory may wander with what the current screen holds; a steady climb is a leak.
         Assert.True(slope < 200, $"resident memory grows {slope:F0} kB a minute after the warm-up");
+        var grown = GrowingLists(seen);
+        Assert.True(grown.Count == 0, string.Join("\n", grown));
+    }
+
+    /// <summary>
+    /// Listeners on events that outlive screens: on the same screen they come back to the same count. (Tweens
+    /// and the pool follow what is moving at the moment; the log shows them.)
+    /// </summary>
+    private static readonly string[] Lasting =
+    {
+        "on_update", "on_area", "on_focus", "on_scene", "on_coin", "on_hint", "on_cloud", "on_portal", "on_signin",
+        "on_sync", "on_aderr", "on_sound", "on_log",
+    };
+
+    /// <summary>Each lasting figure, screen by screen: its largest value in the last third of the run above its largest in the first.</summary>
+    private static List<string> GrowingLists(List<(double Minute, string Scene, Dictionary<string, long> Figures)> reports)
+    {
+        var grown = new List<string>();
+        if (reports.Count < 6)
+            return grown;
+        double from = reports[0].Minute, to = reports[^1].Minute, third = (to - from) / 3;
+        foreach (var scene in reports.GroupBy(r => r.Scene))
+        {
+            var early = scene.Where(r => r.Minute <= from + third).ToList();
+            var late = scene.Where(r => r.Minute >= to - third).ToList();
+            if (early.Count == 0 || late.Count == 0)
+                continue;
+            foreach (var key in Lasting)
+            {
+                long before = early.Max(r => r.Figures.GetValueOrDefault(key)), after = late.Max(r => r.Figures.GetValueOrDefault(key));
+                if (after > before)
+                    grown.Add($"{key} on screen {scene.Key}: at most {before} early, {after} late");
+            }
+        }
+        return grown;
     }
 
     private static Dictionary<string, long> Parse(string line)
