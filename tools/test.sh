@@ -106,7 +106,8 @@ for f in "$results"/*.trx; do
   ' "$f" | sed -e 's/&quot;/"/g' -e "s/&apos;/'/g" -e 's/&lt;/</g' -e 's/&gt;/>/g' -e 's/&amp;/\&/g')
   [ -n "$reasons" ] && why="${why:+$why; }$reasons"
 done
-if [ "$passed" -eq 0 ] && [ "$failed" -eq 0 ] && [ $rc -ne 0 ]; then failed=1; fi
+# A test process that ended without its results (a crash) still counts as a failure.
+if [ "$failed" -eq 0 ] && [ $rc -ne 0 ]; then failed=1; fi
 echo "$skipped skipped${why:+: $why}"
 echo "$passed passed, $failed failed"
 [ $rc -eq 0 ] && [ "$failed" -eq 0 ]
