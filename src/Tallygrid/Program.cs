@@ -14,6 +14,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StartupTimeline.Main();
         // Every number the game shows, saves or exchanges uses "." whatever the machine's locale.
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
@@ -25,6 +26,9 @@ internal static class Program
         try
         {
             config = CommandLine.Parse(args);
+            // The empty window the start-up is measured against goes no further than a player's start would before its window.
+            if (config.BenchStartup && config.BenchEmpty)
+                return BenchStartup.RunEmpty(config);
             if (config.SaveStressDir != null)
                 return SaveStress(config.SaveStressDir);
             if (config.CheckStoreDir != null)
@@ -34,6 +38,7 @@ internal static class Program
                 CommandLine.Validate(config.Play, content.modeDataList);
             if (config.ScriptFile != null)
                 script = LoadScript(config.ScriptFile);
+            StartupTimeline.Mark("content");
         }
         catch (UsageException ex)
         {
@@ -46,7 +51,7 @@ internal static class Program
             return 3;
         }
 
-        if (config.Bench)
+        if (config.Bench && !config.BenchStartup)
             return Bench.Run(config);
 
         // Before any clip is loaded: without a sound device the game runs silently and says so once.
@@ -55,6 +60,7 @@ internal static class Program
             DevLog.Log(message);
             System.Console.Error.WriteLine("tallygrid: " + message);
         });
+        StartupTimeline.Mark("audio device");
         var stage = AppBoot.CreateStage(config);
         // From here an exception nobody catches leaves a report in crashes/ before the process ends.
         CrashReporter.ins?.Install();
@@ -76,6 +82,8 @@ internal static class Program
         using var host = new GameHost(stage, options);
         if (AppMan.ins != null)
             AppMan.ins.quit = () => host.Quit(0);
+        if (config.BenchStartup)
+            BenchStartup.QuitAtFirstFrame(host);
         host.Run();
         // Closing the store folds its journal back into save.db; every write was already durable.
         SaveMan.ins?.Dispose();

@@ -1,3 +1,4 @@
+using Tallygrid.Engine.Hosting;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -91,6 +92,7 @@ public sealed class AssetStore
         {
             try
             {
+                using var timing = StartupTimeline.Measure("textures");
                 using var stream = File.OpenRead(file);
                 tex = Texture2D.FromStream(Device, stream, DefaultColorProcessors.PremultiplyAlpha);
             }
@@ -151,7 +153,8 @@ public sealed class AssetStore
             TextureWidth = 1024,
             TextureHeight = 1024,
         });
-        fs.AddFont(File.ReadAllBytes(file));
+        using (StartupTimeline.Measure("font files"))
+            fs.AddFont(File.ReadAllBytes(file));
         fonts[path] = fs;
         return fs;
     }

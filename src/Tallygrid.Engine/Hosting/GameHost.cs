@@ -50,6 +50,8 @@ public sealed class GameHost : Game
 
     protected override void Initialize()
     {
+        // SDL, the window and the GL device are up by now.
+        StartupTimeline.Mark("window and GL device");
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => Refit();
@@ -76,6 +78,7 @@ public sealed class GameHost : Game
         GraphicsDevice.Clear(stage.ClearColor);
         GraphicsDevice.Present();
         options.Loaded?.Invoke();
+        StartupTimeline.Mark("window and GL device");
     }
 
     private void Refit()
@@ -148,8 +151,12 @@ public sealed class GameHost : Game
         }
         if (stage.Input.KeyPressed(Keys.F11))
             ToggleFullScreen();
+        if (!StartupTimeline.Done)
+            StartupTimeline.Mark("window and GL device");
         stage.Step(dt);
         base.Update(gameTime);
+        if (!StartupTimeline.Done)
+            StartupTimeline.Mark("first update");
     }
 
     private void ReadDevices()
@@ -176,9 +183,19 @@ public sealed class GameHost : Game
         GraphicsDevice.Clear(stage.ClearColor);
         if (renderer != null)
             stage.Draw(renderer);
+        if (!StartupTimeline.Done)
+            StartupTimeline.Mark("first draw");
         script?.AfterDraw();
         options.FrameDrawn?.Invoke(gameTime.ElapsedGameTime.TotalSeconds);
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // The first frame the player sees is complete once it has been presented.
+        if (!StartupTimeline.Done)
+            StartupTimeline.MarkFirstFrame("present");
     }
 
     /// <summary>Writes the back buffer as a PNG file (folders are created).</summary>

@@ -1,3 +1,4 @@
+using Tallygrid.Engine.Hosting;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -118,6 +119,8 @@ public sealed class Renderer
     {
         Vector2 pos = camera.WorldToPixel(world.Apply(topLeft));
         float rot = -MathHelper.ToRadians(world.RotationDegrees);
+        // The first frame rasterises every glyph it shows: that cost is the text's.
+        using var _ = StartupTimeline.Measure("text (glyphs)");
         font.DrawText(batch, text, pos, color, rot, Vector2.Zero, new Vector2(scale, scale));
     }
 }

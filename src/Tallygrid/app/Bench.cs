@@ -25,6 +25,8 @@ internal static class Bench
             return RunWindow(config);
 
         var inv = CultureInfo.InvariantCulture;
+        // First, while nothing else of the benchmark has warmed the machine.
+        BenchStartup.Run(config);
         var largest = LargestPlay();
         System.Console.WriteLine($"largest board: math {largest.MathType} pool {largest.PoolIdx} size {largest.Columns}x{largest.Rows}");
 

@@ -106,6 +106,10 @@ public static class CommandLine
                     config.Bench = true;
                     config.BenchWindow = true;
                     break;
+                case "--bench-startup":
+                    config.Bench = true;
+                    config.BenchStartup = true;
+                    break;
                 case "--empty":
                     config.BenchEmpty = true;
                     break;

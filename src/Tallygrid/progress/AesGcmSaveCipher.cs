@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tallygrid.Engine.Hosting;
 
 namespace Tallygrid.Progress;
 
@@ -31,6 +32,7 @@ public sealed class AesGcmSaveCipher : ISaveCipher
     {
         if (string.IsNullOrEmpty(password))
             throw new ArgumentException("The save store needs a password.", nameof(password));
+        using var timing = StartupTimeline.Measure("key derivation");
         byte[] key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), Salt, Iterations, HashAlgorithmName.SHA256, 32);
         aes = new AesGcm(key, TagSize);
         CryptographicOperations.ZeroMemory(key);
