@@ -21,6 +21,10 @@ public sealed class GameHost : Game
     private Keys[] keyBuffer = new Keys[16];
     private int windowedW, windowedH;
     private int? lastWheel;
+    private readonly FrameSkipper? skipper;
+    private MouseState lastMouse;
+    private int lastKeyCount;
+    private bool wasActive;
 
     public int ExitCode { get; private set; }
 
@@ -41,6 +45,8 @@ public sealed class GameHost : Game
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
+        if (options.SkipUnchangedFrames)
+            skipper = new FrameSkipper();
         if (options.Script != null)
             script = new ScriptRunner(options.Script, stage, this);
     }
@@ -95,6 +101,7 @@ public sealed class GameHost : Game
             h = bounds.Height;
         }
         stage.FitWindow(w, h);
+        skipper?.Invalidate();
     }
 
     public void ToggleFullScreen()
@@ -116,6 +123,7 @@ public sealed class GameHost : Game
         }
         graphics.ApplyChanges();
         stage.FitWindow(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+        skipper?.Invalidate();
     }
 
     /// <summary>Resizes the window's drawing area (scripts use it to check the fitting).</summary>
@@ -125,6 +133,7 @@ public sealed class GameHost : Game
         graphics.PreferredBackBufferHeight = height;
         graphics.ApplyChanges();
         stage.FitWindow(width, height);
+        skipper?.Invalidate();
     }
 
     public void Quit(int exitCode)
@@ -148,6 +157,11 @@ public sealed class GameHost : Game
             ReadDevices();
             // A scripted run is driven by its script, whatever window has the desktop's focus.
             stage.SetFocus(IsActive);
+            if (IsActive != wasActive)
+            {
+                wasActive = IsActive;
+                skipper?.Invalidate();
+            }
         }
         if (stage.Input.KeyPressed(Keys.F11))
             ToggleFullScreen();
@@ -162,6 +176,12 @@ public sealed class GameHost : Game
     private void ReadDevices()
     {
         var mouse = Mouse.GetState(Window);
+        // Any movement of the devices draws the next frame, whatever it shows.
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            skipper?.Invalidate();
+        }
         var pixel = new Vector2(mouse.X, mouse.Y);
         bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < stage.Camera.PixelWidth && mouse.Y < stage.Camera.PixelHeight;
         stage.Input.SetPointer(stage.Camera.PixelToWorld(pixel), mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed,
@@ -176,6 +196,26 @@ public sealed class GameHost : Game
             keyBuffer = new Keys[n * 2];
         kb.GetPressedKeys(keyBuffer);
         stage.Input.SetKeys(keyBuffer.AsSpan(0, n));
+        if (n != lastKeyCount)
+        {
+            lastKeyCount = n;
+            skipper?.Invalidate();
+        }
+    }
+
+    /// <summary>Frames left undrawn because they would have looked like the one on screen.</summary>
+    public long SkippedFrames => skipper?.Skipped ?? 0;
+
+    protected override bool BeginDraw()
+    {
+        if (!base.BeginDraw())
+            return false;
+        if (skipper == null || renderer == null)
+            return true;
+        // A screenshot reads the back buffer, so the frame it is taken of is always drawn.
+        if (script?.WantsShot == true)
+            skipper.Invalidate();
+        return skipper.ShouldDraw(stage.Signature(renderer));
     }
 
     protected override void Draw(GameTime gameTime)

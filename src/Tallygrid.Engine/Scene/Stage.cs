@@ -109,6 +109,17 @@ public sealed class Stage
         renderer.End();
     }
 
+    /// <summary>
+    /// What the next <see cref="Draw"/> would show, folded into one number without drawing: equal values
+    /// mean equal frames, so the window can leave an unchanged frame on screen.
+    /// </summary>
+    public ulong Signature(Renderer renderer)
+    {
+        renderer.BeginSignature(Camera);
+        Root.DrawTree(renderer, Affine.Identity, 1f);
+        return renderer.EndSignature() ^ ClearColor.PackedValue;
+    }
+
     // Headless helpers used by tests: pointer actions at world positions, one frame per phase.
 
     public void PointerDown(Vector2 world, float dt = 1f / 60)

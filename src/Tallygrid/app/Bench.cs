@@ -422,6 +422,7 @@ internal static class Bench
             WindowHeight = config.WindowHeight,
             VSync = false,
             CapFrameRate = false,
+            SkipUnchangedFrames = false,
         };
         var clock = Stopwatch.StartNew();
         double last = 0;
