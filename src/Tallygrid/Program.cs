@@ -51,7 +51,7 @@ internal static class Program
             return 3;
         }
 
-        if (config.Bench && !config.BenchStartup)
+        if (config.Bench && !config.BenchStartup && !config.BenchIdle)
             return Bench.Run(config);
 
         // Before any clip is loaded: without a sound device the game runs silently and says so once.
@@ -84,6 +84,8 @@ internal static class Program
             AppMan.ins.quit = () => host.Quit(0);
         if (config.BenchStartup)
             BenchStartup.QuitAtFirstFrame(host);
+        if (config.BenchIdle)
+            BenchIdle.MeasureThenQuit(host, stage);
         host.Run();
         // Closing the store folds its journal back into save.db; every write was already durable.
         SaveMan.ins?.Dispose();

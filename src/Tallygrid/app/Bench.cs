@@ -122,6 +122,7 @@ internal static class Bench
                 config.WindowWidth, config.WindowHeight, tt, timedAlloc ?? double.NaN));
         else
             System.Console.WriteLine("window, timed game: could not measure (no display or GL)");
+        BenchIdle.Run(config, largest);
         return 0;
     }
 

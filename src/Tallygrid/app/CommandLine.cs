@@ -110,6 +110,10 @@ public static class CommandLine
                     config.Bench = true;
                     config.BenchStartup = true;
                     break;
+                case "--bench-idle":
+                    config.Bench = true;
+                    config.BenchIdle = true;
+                    break;
                 case "--empty":
                     config.BenchEmpty = true;
                     break;
