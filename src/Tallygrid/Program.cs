@@ -15,6 +15,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         StartupTimeline.Main();
+        // The slowest single step of the start, and needed only once the store opens.
+        AppBoot.BeginKeyDerivation();
         // Every number the game shows, saves or exchanges uses "." whatever the machine's locale.
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;

@@ -79,6 +79,25 @@ public static class StartupTimeline
         }
     }
 
+    private static readonly List<Action> afterFirstFrame = new();
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the first frame has been presented (on the main thread), or
+    /// now when it already has: work that would only slow the first frame down waits for it.
+    /// </summary>
+    public static void AfterFirstFrame(Action action)
+    {
+        lock (gate)
+        {
+            if (!Done)
+            {
+                afterFirstFrame.Add(action);
+                return;
+            }
+        }
+        action();
+    }
+
     /// <summary>Called by the window host once its first frame has been presented; the last phase ends here.</summary>
     public static void MarkFirstFrame(string phase)
     {
@@ -86,8 +105,16 @@ public static class StartupTimeline
             return;
         Mark(phase);
         FirstFrameUtcTicks = DateTime.UtcNow.Ticks;
-        Done = true;
+        Action[] held;
+        lock (gate)
+        {
+            Done = true;
+            held = afterFirstFrame.ToArray();
+            afterFirstFrame.Clear();
+        }
         FirstFramePresented?.Invoke();
+        foreach (var action in held)
+            action();
     }
 
     /// <summary>
@@ -115,6 +142,7 @@ public static class StartupTimeline
             Array.Clear(counts);
             Array.Clear(isSpan);
             phaseCount = 0;
+            afterFirstFrame.Clear();
             Done = false;
             MainUtcTicks = FirstFrameUtcTicks = lastMark = 0;
             FirstFramePresented = null;

@@ -172,15 +172,20 @@ public static class AppBoot
     /// </summary>
     public static SaveMan OpenSaveStore(AppConfig config, bool init = true)
     {
-        // The build's own release status, not --release: only a Dev build may read its password from outside.
-        string password = SaveSettings.For(BuildInfo.Release == AppMan.ReleaseStatus.Dev);
-        var cipher = AesGcmSaveCipher.For(password);
+        string password = StorePassword();
+        var cipher = new PendingSaveCipher(AesGcmSaveCipher.Derive(password));
         ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir(), cipher);
         var save = new SaveMan(backend, cipher, password);
         if (init)
             save.Init();
         return save;
     }
+
+    /// <summary>The build's own release status, not --release: only a Dev build may read its password from outside.</summary>
+    private static string StorePassword() => SaveSettings.For(BuildInfo.Release == AppMan.ReleaseStatus.Dev);
+
+    /// <summary>Starts deriving the save store's key on a worker: it is ready by the time the store opens.</summary>
+    public static void BeginKeyDerivation() => _ = AesGcmSaveCipher.Derive(StorePassword());
 
     /// <summary>The UI font: the bold face when shipped, else the first font in the folder.</summary>
     public static string? FindFont(AssetStore assets)
