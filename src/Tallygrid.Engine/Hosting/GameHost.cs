@@ -12,10 +12,11 @@ namespace Tallygrid.Engine.Hosting;
 /// </summary>
 public sealed class GameHost : Game
 {
-    private readonly Stage stage;
+    private readonly Func<Stage> stageSource;
+    private Stage stage = null!;
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
-    private readonly ScriptRunner? script;
+    private ScriptRunner? script;
     private Renderer? renderer;
     private FramePacer? pacer;
     private Keys[] keyBuffer = new Keys[16];
@@ -32,8 +33,18 @@ public sealed class GameHost : Game
     static GameHost() => NativeLibraries.Preload();
 
     public GameHost(Stage stage, HostOptions options)
+        : this(() => stage, options)
     {
-        this.stage = stage;
+    }
+
+    /// <summary>
+    /// A window whose stage is still being built elsewhere: SDL, the window and the GL device come up
+    /// meanwhile, and <paramref name="stageSource"/> is asked for the stage (and may wait for it) once they
+    /// are, before the window is shown. What it throws ends <see cref="Game.Run()"/>.
+    /// </summary>
+    public GameHost(Func<Stage> stageSource, HostOptions options)
+    {
+        this.stageSource = stageSource;
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -47,8 +58,6 @@ public sealed class GameHost : Game
         IsMouseVisible = true;
         if (options.SkipUnchangedFrames)
             skipper = new FrameSkipper();
-        if (options.Script != null)
-            script = new ScriptRunner(options.Script, stage, this);
     }
 
     public Stage Stage => stage;
@@ -58,6 +67,10 @@ public sealed class GameHost : Game
     {
         // SDL, the window and the GL device are up by now.
         StartupTimeline.Mark("window and GL device");
+        stage = stageSource();
+        StartupTimeline.Mark("waiting for the game");
+        if (options.Script != null)
+            script = new ScriptRunner(options.Script, stage, this);
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => Refit();

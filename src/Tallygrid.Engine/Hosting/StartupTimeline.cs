@@ -32,7 +32,11 @@ public static class StartupTimeline
     /// <summary>Raised once, on the main thread, right after the first complete frame was presented.</summary>
     public static event Action? FirstFramePresented;
 
+    // Each thread marks its own steps; those of a worker are listed as parts beside the main thread's.
+    [ThreadStatic]
     private static long lastMark;
+    [ThreadStatic]
+    private static bool onWorker;
 
     /// <summary>Marks the entry of the program's own code: the first phase starts here.</summary>
     public static void Main()
@@ -41,13 +45,20 @@ public static class StartupTimeline
         lastMark = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Main thread: the time since the previous mark (or <see cref="Main"/>) was spent on <paramref name="phase"/>.</summary>
+    /// <summary>A worker that does part of the start marks its steps from here on, as parts.</summary>
+    public static void BeginWorker()
+    {
+        onWorker = true;
+        lastMark = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>The time since this thread's previous mark (or <see cref="Main"/>, <see cref="BeginWorker"/>) was spent on <paramref name="phase"/>.</summary>
     public static void Mark(string phase)
     {
         if (Done || lastMark == 0)
             return;
         long now = Stopwatch.GetTimestamp();
-        Add(phase, now - lastMark, span: false);
+        Add(phase, now - lastMark, span: onWorker);
         lastMark = now;
     }
 

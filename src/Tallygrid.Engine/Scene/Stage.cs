@@ -120,6 +120,23 @@ public sealed class Stage
         return renderer.EndSignature() ^ ClearColor.PackedValue;
     }
 
+    /// <summary>
+    /// Starts decoding the textures of every active sprite on the stage (see <see cref="AssetStore.Prefetch"/>):
+    /// a screen built before the window is ready then draws its first frame without decoding.
+    /// </summary>
+    public void PrefetchTextures() => Prefetch(Root);
+
+    private void Prefetch(Entity e)
+    {
+        if (!e.Active)
+            return;
+        if (e is Sprite sprite)
+            Assets.Prefetch(sprite.TexturePath);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+            Prefetch(children[i]);
+    }
+
     // Headless helpers used by tests: pointer actions at world positions, one frame per phase.
 
     public void PointerDown(Vector2 world, float dt = 1f / 60)
