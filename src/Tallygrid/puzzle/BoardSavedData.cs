@@ -210,7 +210,8 @@ public sealed class BoardSavedData
             }
             board.answers.Add(new List<bool>(answers[r]));
         }
-        board.game?.moves.Clear();
+        if (board.game != null)
+            Move.ReleaseAll(board.game.moves);
         return true;
     }
 

@@ -59,7 +59,10 @@ public sealed partial class Game : Scene, IGameOverHost
     public Modifier? mod;
     public Theme? theme;
     public int savedScore;
-    public readonly List<Move> moves = new();
+    public readonly List<Move> moves = new(MOVES_RESERVED);
+
+    /// <summary>Moves kept ready for a game's history, so its taps allocate nothing until it grows past them.</summary>
+    public const int MOVES_RESERVED = 64;
 
     /// <summary>The position the player saved on this screen, row by row; empty when none.</summary>
     public readonly List<List<(bool on, bool locked)>> savedState = new();
@@ -209,6 +212,7 @@ public sealed partial class Game : Scene, IGameOverHost
         modeData = gm.modeData!;
         player = gm.player;
         theme = gm.theme;
+        Move.Reserve(MOVES_RESERVED);
         board.game = this;
         board.random = gm.TakePuzzleRng();
         // A seeded run gets a new board on next and re-roll too, the same sequence every run.
