@@ -22,8 +22,40 @@ public sealed class FrameSkipper
     /// <summary>How many frames were drawn so far.</summary>
     public long Drawn { get; private set; }
 
+    private (int X, int Y, int Buttons, int Wheel, int Keys) devices;
+    private (int W, int H) size;
+    private bool focused = true;
+
     /// <summary>The next frame is drawn whatever its signature.</summary>
     public void Invalidate() => invalid = true;
+
+    /// <summary>The pointer and keyboard as read this frame: any change draws the next frame.</summary>
+    public void NoteDevices(int x, int y, int buttons, int wheel, int keys)
+    {
+        var now = (x, y, buttons, wheel, keys);
+        if (now == devices)
+            return;
+        devices = now;
+        invalid = true;
+    }
+
+    /// <summary>The drawing area's size in pixels: a new size draws the next frame.</summary>
+    public void NoteSize(int width, int height)
+    {
+        if (size == (width, height))
+            return;
+        size = (width, height);
+        invalid = true;
+    }
+
+    /// <summary>Whether the window has the desktop's focus: a change draws the next frame.</summary>
+    public void NoteFocus(bool hasFocus)
+    {
+        if (focused == hasFocus)
+            return;
+        focused = hasFocus;
+        invalid = true;
+    }
 
     /// <summary>Called once a frame with the frame's signature: true when it must be drawn and presented.</summary>
     public bool ShouldDraw(ulong signature)

@@ -23,9 +23,6 @@ public sealed class GameHost : Game
     private int windowedW, windowedH;
     private int? lastWheel;
     private readonly FrameSkipper? skipper;
-    private MouseState lastMouse;
-    private int lastKeyCount;
-    private bool wasActive;
 
     public int ExitCode { get; private set; }
 
@@ -114,7 +111,7 @@ public sealed class GameHost : Game
             h = bounds.Height;
         }
         stage.FitWindow(w, h);
-        skipper?.Invalidate();
+        skipper?.NoteSize(w, h);
     }
 
     public void ToggleFullScreen()
@@ -136,7 +133,7 @@ public sealed class GameHost : Game
         }
         graphics.ApplyChanges();
         stage.FitWindow(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
-        skipper?.Invalidate();
+        skipper?.NoteSize(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
     }
 
     /// <summary>Resizes the window's drawing area (scripts use it to check the fitting).</summary>
@@ -146,7 +143,7 @@ public sealed class GameHost : Game
         graphics.PreferredBackBufferHeight = height;
         graphics.ApplyChanges();
         stage.FitWindow(width, height);
-        skipper?.Invalidate();
+        skipper?.NoteSize(width, height);
     }
 
     public void Quit(int exitCode)
@@ -170,12 +167,8 @@ public sealed class GameHost : Game
             ReadDevices();
             // A scripted run is driven by its script, whatever window has the desktop's focus.
             stage.SetFocus(IsActive);
-            if (IsActive != wasActive)
-            {
-                wasActive = IsActive;
-                skipper?.Invalidate();
-            }
         }
+        skipper?.NoteFocus(stage.HasFocus);
         if (stage.Input.KeyPressed(Keys.F11))
             ToggleFullScreen();
         if (!StartupTimeline.Done)
@@ -189,12 +182,6 @@ public sealed class GameHost : Game
     private void ReadDevices()
     {
         var mouse = Mouse.GetState(Window);
-        // Any movement of the devices draws the next frame, whatever it shows.
-        if (mouse != lastMouse)
-        {
-            lastMouse = mouse;
-            skipper?.Invalidate();
-        }
         var pixel = new Vector2(mouse.X, mouse.Y);
         bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < stage.Camera.PixelWidth && mouse.Y < stage.Camera.PixelHeight;
         stage.Input.SetPointer(stage.Camera.PixelToWorld(pixel), mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed,
@@ -209,11 +196,11 @@ public sealed class GameHost : Game
             keyBuffer = new Keys[n * 2];
         kb.GetPressedKeys(keyBuffer);
         stage.Input.SetKeys(keyBuffer.AsSpan(0, n));
-        if (n != lastKeyCount)
-        {
-            lastKeyCount = n;
-            skipper?.Invalidate();
-        }
+        // Any movement of the devices draws the next frame, whatever it shows.
+        int buttons = (mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 1 : 0)
+            | (mouse.RightButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 2 : 0)
+            | (mouse.MiddleButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 4 : 0);
+        skipper?.NoteDevices(mouse.X, mouse.Y, buttons, mouse.ScrollWheelValue, n);
     }
 
     /// <summary>Frames left undrawn because they would have looked like the one on screen.</summary>
