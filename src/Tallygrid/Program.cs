@@ -84,6 +84,9 @@ internal static class Program
             if (config.BenchStartup)
                 BenchStartup.QuitAtFirstFrame(host);
             host.Run();
+            // For the window tests: how many frames were drawn and how many were left as they were.
+            if (Environment.GetEnvironmentVariable(FRAME_STATS_VARIABLE) == "1")
+                System.Console.WriteLine("frames drawn " + host.DrawnFrames.ToString(CultureInfo.InvariantCulture) + ", undrawn " + host.SkippedFrames.ToString(CultureInfo.InvariantCulture));
             // Closing the store folds its journal back into save.db; every write was already durable.
             SaveMan.ins?.Dispose();
             return host.ExitCode;
@@ -97,6 +100,8 @@ internal static class Program
             throw;
         }
     }
+
+    public const string FRAME_STATS_VARIABLE = "TALLYGRID_FRAME_STATS";
 
     private static int Refuse(int exitCode, string message)
     {

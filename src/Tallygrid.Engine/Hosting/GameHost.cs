@@ -206,6 +206,11 @@ public sealed class GameHost : Game
     /// <summary>Frames left undrawn because they would have looked like the one on screen.</summary>
     public long SkippedFrames => skipper?.Skipped ?? 0;
 
+    /// <summary>Frames drawn and presented since the window opened (every one when nothing is skipped).</summary>
+    public long DrawnFrames => skipper?.Drawn ?? drawnWithoutSkipper;
+
+    private long drawnWithoutSkipper;
+
     protected override bool BeginDraw()
     {
         if (!base.BeginDraw())
@@ -233,6 +238,8 @@ public sealed class GameHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (skipper == null)
+            drawnWithoutSkipper++;
         // The first frame the player sees is complete once it has been presented.
         if (!StartupTimeline.Done)
             StartupTimeline.MarkFirstFrame("present");
