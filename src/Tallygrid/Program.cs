@@ -26,6 +26,11 @@ internal static class Program
         try
         {
             config = CommandLine.Parse(args);
+            if (config.ShowHelp)
+            {
+                CommandLine.WriteHelp(System.Console.Out);
+                return 0;
+            }
             // The empty window the start-up is measured against goes no further than a player's start would before its window.
             if (config.BenchStartup && config.BenchEmpty)
                 return BenchStartup.RunEmpty(config);
@@ -143,7 +148,7 @@ internal static class Program
             // The application manager has asked for the first screen (the --scene one when given); it loads on
             // the window's first frame.
             if (config.Scene != null && !stage.Scenes.IsRegistered(config.Scene))
-                return new Booted(null, 2, "--scene: no screen is registered as \"" + config.Scene + "\".");
+                return new Booted(null, 2, "--scene: no screen is registered as " + CommandLine.Quote(config.Scene) + ".");
             // The window's first frame is stepped without time passing anyway: stepping it here builds the
             // first screen while the window comes up, and its pictures decode meanwhile.
             stage.Step(0f);
@@ -207,7 +212,7 @@ internal static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"script \"{file}\" cannot be read: {ex.Message}");
+            throw new UsageException($"script {CommandLine.Quote(file)} cannot be read: {ex.Message}");
         }
         try
         {
@@ -215,7 +220,7 @@ internal static class Program
         }
         catch (ScriptException ex)
         {
-            throw new UsageException($"script \"{file}\" {ex.Message}");
+            throw new UsageException($"script {CommandLine.Quote(file)} {ex.Message}");
         }
     }
 }
