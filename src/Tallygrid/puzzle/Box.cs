@@ -265,13 +265,16 @@ public sealed partial class Box : ThemedUI
     // The texts of line values already shown, so switching cells back and forth formats nothing again.
     // Bounded: a board's lines reach few distinct values, and the cache starts over if ever it is full.
     private const int NUMBER_CACHE_LIMIT = 4096;
-    private static readonly Dictionary<long, string> numberCache = new();
+    // One cache per thread: boards are built on the main thread, but tests and tools may build them elsewhere.
+    [ThreadStatic]
+    private static Dictionary<long, string>? numberCache;
 
     /// <summary><see cref="FormatNumber"/>, each distinct value formatted once.</summary>
     public static string CachedNumber(float x, int mathType)
     {
         bool decimals = mathType == GameTypes.MATH_DIVIDE || mathType == GameTypes.MATH_COMBO;
         long key = (decimals ? 1L << 32 : 0L) | (uint)BitConverter.SingleToInt32Bits(x);
+        var numberCache = Box.numberCache ??= new Dictionary<long, string>();
         if (numberCache.TryGetValue(key, out var text))
             return text;
         if (numberCache.Count >= NUMBER_CACHE_LIMIT)

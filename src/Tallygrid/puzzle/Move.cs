@@ -7,7 +7,11 @@ namespace Tallygrid.Puzzle;
 /// </summary>
 public sealed class Move
 {
-    private static readonly Stack<Move> free = new();
+    // One pool per thread: games run on the main thread, but tests and tools may play boards elsewhere.
+    [ThreadStatic]
+    private static Stack<Move>? pool;
+
+    private static Stack<Move> free => pool ??= new Stack<Move>();
 
     public MoveType type;
     public readonly List<Node> nodes = new(4);
