@@ -124,6 +124,7 @@ internal static class Program
     private static DataMan LoadContent(AppConfig config)
     {
         var content = AppBoot.LoadContent(config);
+        CommandLine.ValidateCode(config, content.modeDataList);
         if (config.Play != null)
             CommandLine.Validate(config.Play, content.modeDataList);
         return content;
