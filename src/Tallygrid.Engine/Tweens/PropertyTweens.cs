@@ -26,6 +26,7 @@ internal sealed class EntityTween : Tween
         this.entity = entity;
         this.property = property;
         this.to = to;
+        SetMotion(property != EntityProperty.Alpha);
     }
 
     private protected override void Begin()
