@@ -59,6 +59,9 @@ public class Tween
     /// <summary>Neither killed nor complete.</summary>
     public bool IsActive => !killed && !IsComplete;
 
+    /// <summary>The tweener that made this tween; its motion policy applies.</summary>
+    internal Tweener? Owner { get; set; }
+
     /// <summary>The sequence that drives this tween, if any.</summary>
     public Sequence? Sequence { get; internal set; }
 
@@ -288,7 +291,7 @@ public class Tween
     /// <summary>Shows the state at <paramref name="position"/> seconds into cycle <paramref name="cycle"/> (already mirrored for yoyo).</summary>
     private protected virtual void Render(long cycle, double position)
     {
-        if (IsMotion && Tweener.Current?.ReducedMotion == true)
+        if (IsMotion && Owner?.ReducedMotion == true)
         {
             // Endless loops (a pulse, a spin) hold still where they began; the rest show where they end.
             Apply(loops < 0 ? 0f : FinalProgress);

@@ -29,7 +29,8 @@ public sealed class Tweener
     /// For players who turn motion off: tweens that move, scale or turn something (and value tweens
     /// marked with <see cref="Tween.SetMotion"/>) show their end state as soon as they start, while
     /// keeping their timing, so every callback and the game's pace stay exactly the same. Fades and
-    /// colour changes still play. Read as each tween renders, so switching it acts at once.
+    /// colour changes still play. Read from the tweener that made the tween as it renders, so switching
+    /// it acts at once, also on tweens already running.
     /// </summary>
     public bool ReducedMotion { get; set; }
 
@@ -100,6 +101,7 @@ public sealed class Tweener
 
     private T Add<T>(T tween) where T : Tween
     {
+        tween.Owner = this;
         (updating ? incoming : running).Add(tween);
         return tween;
     }
