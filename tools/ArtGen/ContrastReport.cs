@@ -15,7 +15,8 @@ internal static class ContrastReport
         var roles = t.Roles().ToDictionary(r => r.Key, r => r.Color);
         foreach (var (text, background, min) in ThemeContrast.RolePairs)
             yield return ($"{Short(text)} on {Short(background)}", roles[text], roles[background], min);
-        var tile = Col.Mix(t.TileTop, t.TileBottom, 0.5f);
+        // The middle of the tile, where its number sits: the gradient's midpoint under the sheen's edge.
+        var tile = Col.Lighten(Col.Mix(t.TileTop, t.TileBottom, 0.5f), t.Dark ? 0.04f : 0.056f);
         yield return ("nodeOnText on node_bg_on", t.NodeOnText, tile, ThemeContrast.BODY_TEXT);
         // Cell numbers are large and bold.
         yield return ("nodeOffText on node_bg_off", t.NodeOffText, t.OffFace, 3.5);

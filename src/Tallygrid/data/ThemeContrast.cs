@@ -26,6 +26,24 @@ public static class ThemeContrast
         ("iconMainColor", "btnHoverColor", LARGE_TEXT),
     };
 
+    /// <summary>
+    /// The role pairs of one theme that fall short, as "text on background ratio (min)"; a missing or
+    /// malformed role counts as falling short. <paramref name="role"/> looks a role up by its content key.
+    /// </summary>
+    public static List<string> WeakPairs(Func<string, IReadOnlyList<float>?> role)
+    {
+        var weak = new List<string>();
+        foreach (var (text, background, min) in RolePairs)
+        {
+            var a = role(text);
+            var b = role(background);
+            double ratio = a is { Count: >= 3 } && b is { Count: >= 3 } ? Ratio(a, b) : 0;
+            if (!(ratio >= min))
+                weak.Add($"{text} on {background} {ratio:0.00} (min {min})");
+        }
+        return weak;
+    }
+
     /// <summary>Relative luminance of a colour with channels on 0..255.</summary>
     public static double Luminance(double r, double g, double b) =>
         0.2126 * Channel(r) + 0.7152 * Channel(g) + 0.0722 * Channel(b);
