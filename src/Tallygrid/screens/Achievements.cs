@@ -115,7 +115,7 @@ public sealed class Achievements : Scene
         base.Open(duration);
         var tw = Stage.Current?.Tweens;
         if (tw != null)
-            tw.Value(spacing, groupSpacing, SPACING_DUR, setSpacing).SetTarget(list.scrollContent);
+            tw.Value(spacing, groupSpacing, SPACING_DUR, setSpacing).SetTarget(list.scrollContent).SetMotion();
         else
             setSpacing(groupSpacing);
         isLoading = true;
@@ -195,7 +195,7 @@ public sealed class Achievements : Scene
         if (tw != null)
         {
             tw.Kill(scroll);
-            tw.Value(scroll.ContentY, 0f, MOVE_UP_DUR, v => scroll.ContentY = v).SetTarget(scroll);
+            tw.Value(scroll.ContentY, 0f, MOVE_UP_DUR, v => scroll.ContentY = v).SetTarget(scroll).SetMotion();
         }
         else
         {

@@ -96,7 +96,7 @@ public sealed class Store : Scene
             return;
         }
         tw.MoveY(scroll, scrollY, OPEN_DUR);
-        tw.Value(spacing, SECTION_SPACING, OPEN_DUR, setSpacing).SetTarget(scroll.scrollContent);
+        tw.Value(spacing, SECTION_SPACING, OPEN_DUR, setSpacing).SetTarget(scroll.scrollContent).SetMotion();
     }
 
     protected override void Tick(float dt)

@@ -135,7 +135,7 @@ public sealed class Themes : Scene
         var tw = Stage.Current?.Tweens;
         if (tw != null)
         {
-            tw.Value(previewSpacing, previewGroupSpacing, OPEN_DUR, setPreviewSpacing).SetTarget(previewGroup);
+            tw.Value(previewSpacing, previewGroupSpacing, OPEN_DUR, setPreviewSpacing).SetTarget(previewGroup).SetMotion();
             tw.MoveY(list, scrollY, OPEN_DUR);
         }
         else

@@ -39,6 +39,8 @@ public sealed class AccessWindowTests
             {
                 if (value is bool b)
                     store.Save(key, b);
+                else if (value is List<int> list)
+                    store.Save(key, list);
                 else
                     store.Save(key, (int)value);
             }
@@ -158,6 +160,7 @@ public sealed class AccessWindowTests
         s.AppendLine("wait 0.6");
         s.AppendLine("expect @**/OptionShapes active");
         s.AppendLine("tap @**/OptionShapes");
+        s.AppendLine("wait 0.3");
         s.AppendLine("tap @**/OptionReducedMotion");
         s.AppendLine("wait 0.4");
         s.AppendLine("expect min-text 11");
@@ -188,7 +191,10 @@ public sealed class AccessWindowTests
         s.AppendLine("expect min-text 11");
         s.AppendLine($"shot {settings}");
         s.AppendLine("quit");
-        string dir = SeedPlayer(("uiScale", scale));
+        // Every gift already received, so the menu opens without one.
+        var gifts = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.GiftDataList>("Data/GiftData").gifts!.Select((_, i) => i).ToList();
+        var themes = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.ThemeDataList>("Data/ThemeData").themes!.Select(t => t.id).ToList();
+        string dir = SeedPlayer(("uiScale", scale), ("gifts", gifts), ("themes", themes));
         try
         {
             var run = GameProcess.Run(new[] { "--data-dir", dir, "--window", "400x700", "--script", GameProcess.WriteScript(name, s.ToString()) });
