@@ -13,6 +13,23 @@ public sealed partial class Player
     private bool _reducedMotion;
     private int _uiScale = 100;
     private int[] freeThemes = Array.Empty<int>();
+    private int defaultThemeId;
+
+    /// <summary>
+    /// Owned themes that count as collected for the achievements: all but the ones handed to every player
+    /// besides the default (the colour-safe theme), so the collecting goals mean what they always meant.
+    /// </summary>
+    public int collectedThemes
+    {
+        get
+        {
+            int n = 0;
+            foreach (int id in themes)
+                if (id == defaultThemeId || Array.IndexOf(freeThemes, id) < 0)
+                    n++;
+            return n;
+        }
+    }
 
     /// <summary>Cells and boxes show their state by shape as well as colour. A preference: saved, no counter.</summary>
     public bool stateShapes
@@ -65,6 +82,7 @@ public sealed partial class Player
         if (_uiScale != scale)
             save.Save("uiScale", _uiScale);
         freeThemes = themeData.defaultUnlockedThemes ?? Array.Empty<int>();
+        defaultThemeId = themeData.defaultTheme;
         GrantFreeThemes();
     }
 

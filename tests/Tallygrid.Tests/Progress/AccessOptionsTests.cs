@@ -96,5 +96,7 @@ public sealed class AccessOptionsTests : IDisposable
         old.LoadFromGpg(cloud);
         Assert.Equal(new[] { 0, 2, FreeTheme }, old.themes);
         Assert.Equal(new List<int> { 0, 2, FreeTheme }, SaveMan.ins!.Load("themes", new List<int>()));
+        // A gift to everyone is not a collection: the theme achievements count the other two.
+        Assert.Equal(2, old.collectedThemes);
     }
 }
