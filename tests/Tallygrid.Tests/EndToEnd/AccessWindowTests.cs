@@ -190,6 +190,16 @@ public sealed class AccessWindowTests
         s.AppendLine("expect scene Settings");
         s.AppendLine("expect min-text 11");
         s.AppendLine($"shot {settings}");
+        // The list screens, whose rows shrink rather than crowd in a narrow list.
+        foreach (var (button, scene) in new[] { ("BtnThemes", "Themes"), ("BtnAchievements", "Achievements"), ("BtnStore", "Store") })
+        {
+            s.AppendLine("tap @Footer/Bg/BtnBack/Btn");
+            s.AppendLine("wait 1.0");
+            s.AppendLine($"tap @Content/SmallButtons/{button}/Btn");
+            s.AppendLine("wait 1.2");
+            s.AppendLine($"expect scene {scene}");
+            s.AppendLine($"shot {Path.Combine(RepoPaths.Artifacts, name + "_" + scene.ToLowerInvariant() + ".png")}");
+        }
         s.AppendLine("quit");
         // Every gift already received, so the menu opens without one.
         var gifts = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.GiftDataList>("Data/GiftData").gifts!.Select((_, i) => i).ToList();
