@@ -36,7 +36,7 @@ public readonly record struct PuzzleCode(int mathType, int modeType, int poolIdx
     public const int MAX_POOLS = 7;
 
     /// <summary>The largest board the game plays, in either direction.</summary>
-    public const int MAX_SIDE = 12;
+    public const int MAX_SIDE = GameTypes.MAX_BOARD_SIDE;
 
     public const string EMPTY_TEXT = "Type a puzzle code.";
     public const string LENGTH_TEXT = "A code has 11 or 18 letters and digits, not ~.";

@@ -69,7 +69,7 @@ public sealed partial class Board
         var md = game?.modeData;
         if (md == null || !seeded || draws == 0 || md.modeType < 0 || md.modeType >= PuzzleCode.MODES
             || md.poolIdx < 0 || md.poolIdx >= PuzzleCode.MAX_POOLS
-            || size[0] < 1 || size[0] > PuzzleCode.MAX_SIDE || size[1] < 1 || size[1] > PuzzleCode.MAX_SIDE)
+            || size[0] < 1 || size[0] > GameTypes.MAX_BOARD_SIDE || size[1] < 1 || size[1] > GameTypes.MAX_BOARD_SIDE)
             return null;
         return new PuzzleCode(md.mathType, md.modeType, md.poolIdx, size[0], size[1], seed, generatedGuessFree, generatedStartOn);
     }
