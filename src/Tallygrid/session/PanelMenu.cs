@@ -166,9 +166,12 @@ public sealed class PanelMenu : ThemedUI
         }
         tw.Kill(bg);
         tw.Kill(cg);
-        tw.MoveY(bg, open ? 0f : -ClosedDepth, TWEEN_DUR).OnUpdate(followBar);
-        tw.Fade(cg, open ? 1f : 0f, TWEEN_DUR);
+        barTween = tw.MoveY(bg, open ? 0f : -ClosedDepth, TWEEN_DUR, barTween).OnUpdate(followBar);
+        fadeTween = tw.Fade(cg, open ? 1f : 0f, TWEEN_DUR, fadeTween);
     }
+
+    // Kept to be started again at the next toggle.
+    private Tween? barTween, fadeTween;
 
     /// <summary>Shows or hides the labels under the action buttons and remembers the choice for every screen.</summary>
     public void ShowInfo(bool show)
@@ -245,8 +248,9 @@ public sealed class PanelMenu : ThemedUI
         if (n == 0)
             return;
         float spacing = Math.Min(MAX_SPACING, (width - 0.5f) / n);
-        // A narrow bar (the landscape column) makes its buttons a little smaller rather than let them touch.
-        float scale = footer.barWidth != null ? Math.Min(1f, spacing / MIN_SPACING) : 1f;
+        // A narrow bar (the landscape column, a large interface size) makes its buttons a little smaller
+        // rather than let them touch.
+        float scale = Math.Min(1f, spacing / MIN_SPACING);
         float x = -spacing * (n - 1) * 0.5f;
         float y = HEIGHT * 0.5f;
         for (int i = 0; i < row.Length; i++)

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tallygrid.Tests.Engine;
 
-public class TweenTests
+public partial class TweenTests
 {
     private const float Eps = 1e-5f;
 
