@@ -56,4 +56,28 @@ public sealed class GenerationPinTests
 
         Assert.Equal(pin, digest);
     }
+
+    [Theory]
+    [InlineData(Game.MATH_ADD, 0, false)]
+    [InlineData(Game.MATH_SUBTRACT, 0, true)]
+    [InlineData(Game.MATH_BINARY, 1, false)]
+    public void A_new_puzzle_raises_one_switch_event_and_leaves_every_box_current(int math, int pool, bool startOn)
+    {
+        using var app = TestApp.Start(math, 5, 4, pool);
+        GameMan.ins!.player!.defNodeOn = startOn;
+        app.board.random = new Rng(9);
+        app.board.Init();
+        int switches = 0;
+        app.game.nodeSwitchEvent.AddListener(() => switches++);
+
+        app.board.InitRandomValues();
+
+        Assert.Equal(1, switches);
+        Assert.All(app.board.nodes.SelectMany(r => r), n => Assert.Equal(startOn, n.isOn));
+        // What each box shows must match what a fresh computation of its line gives.
+        var shown = app.board.boxes.SelectMany(l => l).Select(b => (b.tmpCurrent.Text, b.highlight.Active)).ToList();
+        foreach (var b in app.board.boxes.SelectMany(l => l))
+            b.UpdateCurrent();
+        Assert.Equal(shown, app.board.boxes.SelectMany(l => l).Select(b => (b.tmpCurrent.Text, b.highlight.Active)).ToList());
+    }
 }
