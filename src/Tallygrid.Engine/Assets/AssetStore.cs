@@ -93,6 +93,7 @@ public sealed class AssetStore
             {
                 using var stream = File.OpenRead(file);
                 tex = Texture2D.FromStream(Device, stream, DefaultColorProcessors.PremultiplyAlpha);
+                tex.Name = path;
             }
             catch (Exception ex)
             {

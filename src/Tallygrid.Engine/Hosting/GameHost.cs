@@ -64,6 +64,9 @@ public sealed class GameHost : Game
             pacer = new FramePacer(DisplayRate.Query());
     }
 
+    /// <summary>The renderer of the window, once the device exists.</summary>
+    public Renderer? Renderer => renderer;
+
     /// <summary>The frame rate the window is capped at; 0 when uncapped.</summary>
     public int FrameRateCap => pacer?.Rate ?? 0;
 
@@ -148,7 +151,8 @@ public sealed class GameHost : Game
         }
         if (stage.Input.KeyPressed(Keys.F11))
             ToggleFullScreen();
-        stage.Step(dt);
+        if (options.DrawInstead == null)
+            stage.Step(dt);
         base.Update(gameTime);
     }
 
@@ -174,7 +178,9 @@ public sealed class GameHost : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(stage.ClearColor);
-        if (renderer != null)
+        if (options.DrawInstead is { } draw)
+            draw(GraphicsDevice);
+        else if (renderer != null)
             stage.Draw(renderer);
         script?.AfterDraw();
         options.FrameDrawn?.Invoke(gameTime.ElapsedGameTime.TotalSeconds);

@@ -22,6 +22,16 @@ public sealed class Renderer
     }
 
     public Camera Camera => camera;
+
+    /// <summary>The figures of the frame drawn last (complete after <see cref="End"/>).</summary>
+    public RenderStats Stats => stats;
+
+    /// <summary>When set, the next frame's calls are recorded into it (then it is cleared again).</summary>
+    public DrawRecording? RecordNext { get; set; }
+
+    private RenderStats stats;
+    private DrawRecording? recording;
+    private object? lastTexture;
     public float PixelsPerUnit => camera.PixelsPerUnit;
 
     public Texture2D White
@@ -41,14 +51,37 @@ public sealed class Renderer
     {
         camera = cam;
         clips.Clear();
+        stats = default;
+        recording = RecordNext;
+        RecordNext = null;
+        recording?.Clear();
         BeginBatch(false);
     }
 
-    public void End() => batch.End();
+    public void End()
+    {
+        batch.End();
+        recording = null;
+    }
 
-    private void BeginBatch(bool scissor) =>
+    private void BeginBatch(bool scissor)
+    {
+        stats.Batches++;
+        lastTexture = null;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
             scissor ? Scissored : RasterizerState.CullNone);
+    }
+
+    /// <summary>Counts a draw of <paramref name="texture"/> (a font's atlas for texts) against the draw before it.</summary>
+    private void CountTexture(object texture)
+    {
+        if (!ReferenceEquals(texture, lastTexture))
+        {
+            if (lastTexture != null)
+                stats.TextureSwitches++;
+            lastTexture = texture;
+        }
+    }
 
     /// <summary>
     /// Limits drawing to the window pixels covered by <paramref name="local"/> under <paramref name="world"/>
@@ -69,6 +102,7 @@ public sealed class Renderer
         rect = Rectangle.Intersect(rect, new Rectangle(0, 0, camera.PixelWidth, camera.PixelHeight));
         batch.End();
         clips.Push(rect);
+        recording?.Clip(rect);
         Device.ScissorRectangle = rect;
         BeginBatch(true);
         return true;
@@ -81,6 +115,7 @@ public sealed class Renderer
             return;
         batch.End();
         clips.Pop();
+        recording?.Unclip(clips.Count > 0 ? clips.Peek() : null);
         if (clips.Count > 0)
             Device.ScissorRectangle = clips.Peek();
         BeginBatch(clips.Count > 0);
@@ -107,6 +142,9 @@ public sealed class Renderer
             effects = SpriteEffects.FlipVertically;
         }
         var scale = new Vector2(sx * size.X * ppu / src.Width, sy * size.Y * ppu / src.Height);
+        stats.Quads++;
+        CountTexture(texture);
+        recording?.Quad(texture, pos, src, color, rot, scale, effects);
         batch.Draw(texture, pos, src, color, rot, Vector2.Zero, scale, effects, 0f);
     }
 
@@ -118,6 +156,10 @@ public sealed class Renderer
     {
         Vector2 pos = camera.WorldToPixel(world.Apply(topLeft));
         float rot = -MathHelper.ToRadians(world.RotationDegrees);
+        stats.Texts++;
+        // Every size of a font draws from that font's one glyph atlas.
+        CountTexture(font is DynamicSpriteFont d ? d.FontSystem : font);
+        recording?.Text(font, text, pos, color, rot, new Vector2(scale, scale));
         font.DrawText(batch, text, pos, color, rot, Vector2.Zero, new Vector2(scale, scale));
     }
 }

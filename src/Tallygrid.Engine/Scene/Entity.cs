@@ -32,6 +32,12 @@ public class Entity
     /// </summary>
     public RectF? ClipRect { get; set; }
 
+    /// <summary>
+    /// Set on a node whose children never overlap one another (a grid of cells): they are drawn slot by
+    /// slot, which keeps pictures of one kind together in the sprite batch and looks the same.
+    /// </summary>
+    public bool DrawChildrenInLayers { get; set; }
+
     public Anchor Anchor { get; set; }
     public Vector2 AnchorOffset { get; set; }
 
@@ -306,6 +312,12 @@ public class Entity
         var world = parentWorld.Multiply(LocalTransform);
         Draw(renderer, world, alpha);
         bool clipped = ClipRect is { } clip && renderer.PushClip(world, clip);
+        if (DrawChildrenInLayers && LayeredDraw.TryDraw(this, renderer, world, alpha))
+        {
+            if (clipped)
+                renderer.PopClip();
+            return;
+        }
         for (int i = 0; i < children.Count; i++)
             children[i].DrawTree(renderer, world, alpha);
         if (clipped)
