@@ -3,7 +3,7 @@ using Tallygrid.Engine.Rendering;
 namespace Tallygrid.Engine;
 
 /// <summary>
-/// Draws the children of a node whose children never overlap one another (a grid of cells) slot by
+/// Draws a run of sibling tiles that never overlap one another (the cells of a grid) slot by
 /// slot: the first picture of every child, then the second of every child, and so on. Each child keeps
 /// its own order, and children that do not overlap cannot show a difference, but pictures of one kind
 /// now follow one another, so the sprite batch changes texture a few times per grid instead of a few
@@ -22,18 +22,20 @@ internal static class LayeredDraw
     private static Item[] items = new Item[256];
     private static int[] starts = new int[64];
 
-    /// <summary>False, having drawn nothing, when a child clips its own children (it is then drawn the usual way).</summary>
-    public static bool TryDraw(Entity parent, Renderer renderer, in Affine world, float alpha)
+    /// <summary>
+    /// Draws children <paramref name="from"/> up to <paramref name="to"/> (excluded) slot by slot. False,
+    /// having drawn nothing, when one of them clips its own children (they are then drawn the usual way).
+    /// </summary>
+    public static bool TryDraw(IReadOnlyList<Entity> siblings, int from, int to, Renderer renderer, in Affine world, float alpha)
     {
-        var children = parent.Children;
-        int n = children.Count;
+        int n = to - from;
         if (starts.Length < n + 1)
             starts = new int[Math.Max(n + 1, starts.Length * 2)];
         int count = 0;
         for (int i = 0; i < n; i++)
         {
             starts[i] = count;
-            if (!Collect(children[i], world, alpha, ref count))
+            if (!Collect(siblings[from + i], world, alpha, ref count))
                 return false;
         }
         starts[n] = count;

@@ -76,6 +76,7 @@ public sealed partial class Box : ThemedUI
         onNodeSwitch = OnNodeSwitch;
         onShowOtherCurrent = OnShowOtherCurrent;
         updateOnAwake = false;
+        IsTile = true;
     }
 
     /// <summary>Whether the current-value bubble is shown.</summary>

@@ -45,6 +45,7 @@ public sealed class Node : ThemedUI
         lockOff = Add(new Sprite("LockOff") { Size = size, Active = false });
         HitArea = RectF.Centered(Board.NODE_DIST, Board.NODE_DIST);
         updateOnAwake = false;
+        IsTile = true;
     }
 
     /// <summary>Binds to the board's game, applies the theme, sets the value and switches the cell on and unlocked.</summary>
