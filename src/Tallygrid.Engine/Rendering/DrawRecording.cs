@@ -33,8 +33,6 @@ public sealed class DrawRecording
 
     public int Count => commands.Count;
 
-    public string Dump() => string.Join("\n", commands.Select(c => c.kind + " " + (c.texture?.Name ?? c.text)));
-
     internal void Clear() => commands.Clear();
 
     internal void Quad(Texture2D texture, Vector2 position, Rectangle src, Color color, float rotation, Vector2 scale, SpriteEffects effects) =>

@@ -140,7 +140,6 @@ internal static class BenchFrame
         };
         using (host = new GameHost(stage, options))
             host.Run();
-        File.WriteAllText("/tmp/benchwt/dump.txt", recording.Dump());
         if (ours.Count == 0 || baseline.Count == 0)
             return 1;
         var inv = CultureInfo.InvariantCulture;

@@ -18,7 +18,7 @@ internal static class BenchHeadless
     {
         var inv = CultureInfo.InvariantCulture;
         System.Console.WriteLine("headless set (a quick pass; bench/Tallygrid.Benchmarks times the same cases):");
-        double worstGuessFree = 0;
+        double worstGuessFree = 0, p999GuessFree = 0;
         for (int m = 0; m < Game.MATH_COUNT; m++)
         {
             foreach (bool guessFree in new[] { true, false })
@@ -26,12 +26,15 @@ internal static class BenchHeadless
                 var gen = new BenchCases.Generation(config, m, guessFree);
                 var t = Time(gen.Run, 2000, out int drawsMax, () => gen.Draws);
                 if (guessFree)
+                {
                     worstGuessFree = Math.Max(worstGuessFree, t.Worst);
-                System.Console.WriteLine(string.Format(inv, "  generation {0,-14} {1}x{2}, guess-free {3,-3}: mean {4:F4} ms, median {5:F4} ms, worst {6:F3} ms over {7} boards (most draws {8}), {9:F0} bytes allocated/board",
-                    BenchCases.MathName(m), gen.play.Columns, gen.play.Rows, guessFree ? "on" : "off", t.Mean, t.Median, t.Worst, t.Count, drawsMax, t.Bytes));
+                    p999GuessFree = Math.Max(p999GuessFree, t.P999);
+                }
+                System.Console.WriteLine(string.Format(inv, "  generation {0,-14} {1}x{2}, guess-free {3,-3}: mean {4:F4} ms, median {5:F4} ms, 99.9 % {6:F3} ms, worst {7:F3} ms over {8} boards (most draws {9}), {10:F0} bytes allocated/board",
+                    BenchCases.MathName(m), gen.play.Columns, gen.play.Rows, guessFree ? "on" : "off", t.Mean, t.Median, t.P999, t.Worst, t.Count, drawsMax, t.Bytes));
             }
         }
-        System.Console.WriteLine(string.Format(inv, "  generation, guess-free on, worst of every math type: {0:F3} ms", worstGuessFree));
+        System.Console.WriteLine(string.Format(inv, "  generation, guess-free on, over every math type: worst {0:F3} ms, 99.9 % {1:F3} ms", worstGuessFree, p999GuessFree));
 
         for (int m = 0; m < Game.MATH_COUNT; m++)
         {
@@ -65,7 +68,8 @@ internal static class BenchHeadless
             f.Mean * 1000, f.Median * 1000, f.Bytes));
     }
 
-    private readonly record struct Timing(double Mean, double Median, double Worst, int Count, double Bytes);
+    /// <summary>Worst is the slowest single call, which on a busy machine may be a moment the process was not running; P999 leaves out the slowest 0.1 %.</summary>
+    private readonly record struct Timing(double Mean, double Median, double P999, double Worst, int Count, double Bytes);
 
     /// <summary>Times <paramref name="run"/> one call at a time after a warm-up; <paramref name="counter"/> reports the largest value it gave.</summary>
     private static Timing Time(Action run, int n, out int counterMax, Func<int>? counter)
@@ -86,6 +90,6 @@ internal static class BenchHeadless
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)n;
         double mean = times.Average();
         Array.Sort(times);
-        return new Timing(mean, times[n / 2], times[^1], n, bytes);
+        return new Timing(mean, times[n / 2], times[Math.Min(n - 1, n * 999 / 1000)], times[^1], n, bytes);
     }
 }
