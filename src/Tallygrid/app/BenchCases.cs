@@ -81,7 +81,15 @@ internal static class BenchCases
         /// <summary>Draws made for the last board (redraws with guess-free on).</summary>
         public int Draws => board.draws;
 
+        /// <summary>Fills the grid with a new puzzle (what generation itself costs).</summary>
         public void Run() => board.InitRandomValues();
+
+        /// <summary>Builds the grid again and fills it, as a new game or an endless level does.</summary>
+        public void RunWithGrid()
+        {
+            board.Init();
+            board.InitRandomValues();
+        }
     }
 
     /// <summary>The solver's analysis (deduction, free cells, grade, up to two solutions) over a ring of drawn boards.</summary>

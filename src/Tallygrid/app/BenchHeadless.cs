@@ -30,6 +30,12 @@ internal static class BenchHeadless
                     worstGuessFree = Math.Max(worstGuessFree, t.Worst);
                     p999GuessFree = Math.Max(p999GuessFree, t.P999);
                 }
+                if (guessFree)
+                {
+                    var g = Time(gen.RunWithGrid, 500, out _, null);
+                    System.Console.WriteLine(string.Format(inv, "  grid built and filled {0,-14} {1}x{2}, guess-free on: mean {3:F4} ms, median {4:F4} ms, {5:F0} bytes allocated/board",
+                        BenchCases.MathName(m), gen.play.Columns, gen.play.Rows, g.Mean, g.Median, g.Bytes));
+                }
                 System.Console.WriteLine(string.Format(inv, "  generation {0,-14} {1}x{2}, guess-free {3,-3}: mean {4:F4} ms, median {5:F4} ms, 99.9 % {6:F3} ms, worst {7:F3} ms over {8} boards (most draws {9}), {10:F0} bytes allocated/board",
                     BenchCases.MathName(m), gen.play.Columns, gen.play.Rows, guessFree ? "on" : "off", t.Mean, t.Median, t.P999, t.Worst, t.Count, drawsMax, t.Bytes));
             }
