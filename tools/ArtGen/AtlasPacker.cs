@@ -12,7 +12,9 @@ namespace Tallygrid.ArtGen;
 internal static class AtlasPacker
 {
     public const int Pad = 2;
-    public const int Width = 1024;
+
+    /// <summary>The widest atlas tried; the packer keeps the width that gives the smallest atlas.</summary>
+    public const int MaxWidth = 2048;
 
     /// <summary>Packs <paramref name="names"/> (paths under content/Sprites, all in one folder) into that folder's atlas.</summary>
     public static void Write(string spritesDir, SpriteSink sink, string folder, IEnumerable<string> names)
@@ -20,30 +22,24 @@ internal static class AtlasPacker
         // Tallest first, on shelves: the sprites are few and mostly square, so this wastes little.
         var items = names.Select(n => (Name: n, Image: sink.Images[n]))
             .OrderByDescending(i => i.Image.Height).ThenByDescending(i => i.Image.Width).ThenBy(i => i.Name, StringComparer.Ordinal).ToList();
-        var places = new List<(string Name, SKImage Image, int X, int Y)>();
-        int x = 0, y = 0, shelf = 0;
-        foreach (var (name, image) in items)
+        int widest = items.Max(i => i.Image.Width) + 2 * Pad;
+        if (widest > MaxWidth)
+            throw new InvalidOperationException($"{folder}: a sprite is wider than an atlas of {MaxWidth} pixels");
+        // Fewer pixels load faster: every width from the widest sprite up is tried, the smallest atlas kept.
+        int width = (widest + 3) / 4 * 4;
+        var places = Shelve(items, width, out int height);
+        for (int tryWidth = width + 4; tryWidth <= MaxWidth; tryWidth += 4)
         {
-            int w = image.Width + 2 * Pad, h = image.Height + 2 * Pad;
-            if (w > Width)
-                throw new InvalidOperationException($"{name}: {image.Width} pixels do not fit an atlas {Width} wide");
-            if (x + w > Width)
-            {
-                x = 0;
-                y += shelf;
-                shelf = 0;
-            }
-            places.Add((name, image, x + Pad, y + Pad));
-            x += w;
-            shelf = Math.Max(shelf, h);
+            var tryPlaces = Shelve(items, tryWidth, out int tryHeight);
+            if ((long)tryWidth * tryHeight < (long)width * height)
+                (places, width, height) = (tryPlaces, tryWidth, tryHeight);
         }
-        int height = (y + shelf + 3) / 4 * 4;
-        using var surface = Gfx.Surface(Width, height);
+        using var surface = Gfx.Surface(width, height);
         var canvas = surface.Canvas;
         using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
         var nearest = new SKSamplingOptions(SKFilterMode.Nearest);
         var json = new StringBuilder();
-        json.Append("{\n  \"width\": ").Append(Width).Append(",\n  \"height\": ").Append(height).Append(",\n  \"regions\": {\n");
+        json.Append("{\n  \"width\": ").Append(width).Append(",\n  \"height\": ").Append(height).Append(",\n  \"regions\": {\n");
         for (int i = 0; i < places.Count; i++)
         {
             var (name, image, px, py) = places[i];
@@ -68,6 +64,28 @@ internal static class AtlasPacker
         using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
             File.WriteAllBytes(Path.Combine(dir, "atlas.png"), data.ToArray());
         File.WriteAllText(Path.Combine(dir, "atlas.json"), json.ToString());
+    }
+
+    /// <summary>Places the sprites on shelves in an atlas <paramref name="width"/> wide; the height is a multiple of four.</summary>
+    private static List<(string Name, SKImage Image, int X, int Y)> Shelve(List<(string Name, SKImage Image)> items, int width, out int height)
+    {
+        var places = new List<(string Name, SKImage Image, int X, int Y)>();
+        int x = 0, y = 0, shelf = 0;
+        foreach (var (name, image) in items)
+        {
+            int w = image.Width + 2 * Pad, h = image.Height + 2 * Pad;
+            if (x + w > width)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            places.Add((name, image, x + Pad, y + Pad));
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        height = (y + shelf + 3) / 4 * 4;
+        return places;
     }
 
     private static void Strip(SKCanvas canvas, SKImage image, SKRectI src, SKRect dst, SKSamplingOptions sampling, SKPaint paint)
