@@ -1,4 +1,6 @@
+using Tallygrid.Engine.Hosting;
 using FontStashSharp;
+using StbImageSharp;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Tallygrid.Engine;
@@ -17,6 +19,7 @@ public sealed class AssetStore
     private readonly Dictionary<string, bool> exists = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, Microsoft.Xna.Framework.Rectangle>?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem> fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<ImageResult?>> decoding = new(StringComparer.Ordinal);
 
     public static AssetStore? Current { get; set; }
 
@@ -88,6 +91,16 @@ public sealed class AssetStore
         if (textures.TryGetValue(path, out var tex))
             return tex;
         tex = null;
+        if (TakeDecoded(path) is { } image)
+        {
+            using (StartupTimeline.Measure("textures"))
+            {
+                tex = new Texture2D(Device, image.Width, image.Height, false, SurfaceFormat.Color);
+                tex.SetData(image.Data);
+            }
+            textures[path] = tex;
+            return tex;
+        }
         string? file = null;
         string? basePath = Inside(path);
         foreach (var ext in basePath == null ? Array.Empty<string>() : TextureExtensions)
@@ -103,6 +116,7 @@ public sealed class AssetStore
         {
             try
             {
+                using var timing = StartupTimeline.Measure("textures");
                 using var stream = File.OpenRead(file);
                 tex = Texture2D.FromStream(Device, stream, DefaultColorProcessors.PremultiplyAlpha);
                 tex.Name = path;
@@ -142,10 +156,15 @@ public sealed class AssetStore
         if (slash <= 0 || slash == path.Length - 1)
             return null;
         string folder = path[..slash];
-        if (!atlases.TryGetValue(folder, out var regions))
+        Dictionary<string, Microsoft.Xna.Framework.Rectangle>? regions;
+        // Start-up may prefetch from its worker while the first screen is built.
+        lock (atlases)
         {
-            regions = ReadAtlas(folder);
-            atlases[folder] = regions;
+            if (!atlases.TryGetValue(folder, out regions))
+            {
+                regions = ReadAtlas(folder);
+                atlases[folder] = regions;
+            }
         }
         return regions != null && regions.TryGetValue(path[(slash + 1)..], out var rect) ? new AtlasRegion(folder + "/atlas", rect) : null;
     }
@@ -181,6 +200,58 @@ public sealed class AssetStore
             Warn?.Invoke($"Atlas \"{folder}\" could not be read ({ex.Message}); its sprites use their own files.");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Starts decoding a PNG texture on a worker, so that its first <see cref="GetTexture"/> only has to
+    /// hand the pixels to the device (any thread; nothing for a texture loaded or decoding already).
+    /// </summary>
+    public void Prefetch(string? path)
+    {
+        // A sprite its folder's atlas lists is drawn from the atlas: that is the picture to decode.
+        if (!string.IsNullOrEmpty(path) && FindRegion(path) is { } region)
+            path = region.AtlasPath;
+        if (Inside(path) is not { } basePath)
+            return;
+        lock (decoding)
+        {
+            if (decoding.ContainsKey(path!) || textures.ContainsKey(path!))
+                return;
+            string file = basePath + ".png";
+            if (!File.Exists(file))
+                return;
+            decoding[path!] = Task.Run(() => Decode(file));
+        }
+    }
+
+    /// <summary>RGBA with the colours premultiplied, as SpriteBatch's default blend expects; null when unreadable.</summary>
+    private static ImageResult? Decode(string file)
+    {
+        try
+        {
+            using (StartupTimeline.Measure("texture decoding (workers)"))
+            {
+                var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+                DefaultColorProcessors.PremultiplyAlpha(image.Data);
+                return image;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            // Loaded the usual way instead, which reports the problem.
+            return null;
+        }
+    }
+
+    private ImageResult? TakeDecoded(string path)
+    {
+        Task<ImageResult?>? task;
+        lock (decoding)
+        {
+            if (!decoding.Remove(path, out task))
+                return null;
+        }
+        return task.GetAwaiter().GetResult();
     }
 
     /// <summary>Nine-slice borders from the optional sidecar "NAME.slice" ("left top right bottom" in pixels).</summary>
@@ -231,7 +302,8 @@ public sealed class AssetStore
             TextureWidth = 1024,
             TextureHeight = 1024,
         });
-        fs.AddFont(File.ReadAllBytes(file));
+        using (StartupTimeline.Measure("font files"))
+            fs.AddFont(File.ReadAllBytes(file));
         fonts[path] = fs;
         return fs;
     }

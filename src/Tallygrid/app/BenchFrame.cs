@@ -87,6 +87,8 @@ internal static class BenchFrame
             WindowHeight = config.WindowHeight,
             VSync = false,
             CapFrameRate = false,
+            // Every frame is drawn: a frame at rest is what is measured.
+            SkipUnchangedFrames = false,
         };
         GameHost? host = null;
         var recording = new DrawRecording();
