@@ -97,6 +97,7 @@ public sealed partial class Box : ThemedUI
             if (d == Dir.North)
                 hideCurrent = true;
         }
+        InitMarks();
         UpdateTheme(null);
         Unsubscribe();
         if (game != null)
@@ -118,6 +119,7 @@ public sealed partial class Box : ThemedUI
         {
             tmp.Color = th.boxTextColor;
             tmpCurrent.Color = th.currentTextColor;
+            ThemeMarks(th);
         }
     }
 
@@ -173,6 +175,7 @@ public sealed partial class Box : ThemedUI
     {
         bool wasShown = highlight.Active;
         highlight.Active = show;
+        UpdateMark();
         if (show && !wasShown && bubble.Active)
             ShowCurrent(false, false);
     }
