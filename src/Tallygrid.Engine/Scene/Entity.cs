@@ -32,6 +32,18 @@ public class Entity
     /// </summary>
     public RectF? ClipRect { get; set; }
 
+    /// <summary>Whether keys may move the focus onto this node (a button, slider, text field or key target); a scrollbar or a full-screen catcher says no.</summary>
+    public bool KeyboardFocusable { get; set; } = true;
+
+    /// <summary>
+    /// A panel that takes the keyboard focus while it shows something to focus, like a popup does with its
+    /// full-screen cover: what lies beneath it is out of reach of the keys until it goes.
+    /// </summary>
+    public bool FocusLayer { get; set; }
+
+    /// <summary>Where the focus lands when a layer opens: the highest value wins, then reading order.</summary>
+    public int FocusPriority { get; set; }
+
     public Anchor Anchor { get; set; }
     public Vector2 AnchorOffset { get; set; }
 

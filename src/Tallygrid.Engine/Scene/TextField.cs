@@ -52,9 +52,16 @@ public class TextField : Entity
         }
     }
 
+    /// <summary>The field that takes typed text now, if any: keys that type are not shortcuts while it does.</summary>
+    public static TextField? Typing { get; private set; }
+
+    /// <summary>Some field in the scene takes typed text now.</summary>
+    public static bool IsTyping => Typing is { IsFocused: true } t && t.ActiveInHierarchy;
+
     public void Focus()
     {
         IsFocused = true;
+        Typing = this;
         blink = 0;
         // Drop whatever was typed before the field took the focus.
         var input = Stage.Current?.Input;
@@ -63,7 +70,18 @@ public class TextField : Entity
         }
     }
 
-    public void Blur() => IsFocused = false;
+    public void Blur()
+    {
+        IsFocused = false;
+        if (Typing == this)
+            Typing = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Typing == this)
+            Typing = null;
+    }
 
     public override void OnPointerPressed(in PointerEvent e)
     {
@@ -89,13 +107,21 @@ public class TextField : Entity
                 changed = true;
             }
         }
-        if (input.KeyPressed(Keys.Back) && text.Length > 0)
+        if (input.KeyPressed(Keys.Back))
         {
-            text = text[..^1];
-            changed = true;
+            // The field has it, even when empty: Backspace is a shortcut elsewhere.
+            input.ConsumeKey(Keys.Back);
+            if (text.Length > 0)
+            {
+                text = text[..^1];
+                changed = true;
+            }
         }
         if (input.KeyPressed(Keys.Enter))
+        {
+            input.ConsumeKey(Keys.Enter);
             Submit();
+        }
         if (changed)
         {
             Text.Text = text;
