@@ -212,7 +212,8 @@ public sealed class FocusNavigator
         if (cur < 0)
             return false;
         var from = candidates[cur].center;
-        int best = Nearest(from, dir, cur);
+        float band = MathF.Abs(Vector2.Dot(candidates[cur].size, new Vector2(-dir.Y, dir.X))) * 0.5f;
+        int best = Nearest(from, dir, band, cur);
         if (best < 0)
         {
             // Wrap: look again from just beyond the far edge, on the same row or column.
@@ -224,7 +225,7 @@ public sealed class FocusNavigator
                     edge = along;
             }
             var wrapped = from - dir * (Vector2.Dot(from, dir) - edge + 1f);
-            best = Nearest(wrapped, dir, -1);
+            best = Nearest(wrapped, dir, band, -1);
         }
         if (best < 0 || best == cur)
             return false;
@@ -232,7 +233,11 @@ public sealed class FocusNavigator
         return true;
     }
 
-    private int Nearest(Vector2 from, Vector2 dir, int skip)
+    /// <summary>
+    /// The nearest node ahead in <paramref name="dir"/> whose extent across the arrow overlaps the band of
+    /// <paramref name="bandHalf"/> round <paramref name="from"/>: rows and columns, as the eye reads them.
+    /// </summary>
+    private int Nearest(Vector2 from, Vector2 dir, float bandHalf, int skip)
     {
         int best = -1;
         float bestScore = float.MaxValue;
@@ -246,11 +251,10 @@ public sealed class FocusNavigator
             float along = Vector2.Dot(d, dir);
             if (along < 0.1f)
                 continue;
-            // Off to the side counts by the gap between the two boxes, so a wide row is straight below a narrow button.
             float across = MathF.Abs(Vector2.Dot(d, side));
-            float halfAcross = MathF.Abs(Vector2.Dot(c.size, side)) * 0.5f;
-            float gap = Math.Max(0f, across - halfAcross);
-            float score = along + gap * 2.5f + across * 0.3f;
+            if (across > bandHalf + MathF.Abs(Vector2.Dot(c.size, side)) * 0.5f)
+                continue;
+            float score = along + across * 0.5f;
             if (score < bestScore)
             {
                 bestScore = score;
