@@ -56,7 +56,19 @@ public class TextField : Entity
     public static TextField? Typing { get; private set; }
 
     /// <summary>Some field in the scene takes typed text now.</summary>
-    public static bool IsTyping => Typing is { IsFocused: true } t && t.ActiveInHierarchy;
+    public static bool IsTyping
+    {
+        get
+        {
+            if (Typing is not { IsFocused: true } t || !t.ActiveInHierarchy)
+                return false;
+            // Only a field of the running stage counts (tests build one stage after another).
+            Entity e = t;
+            while (e.Parent != null)
+                e = e.Parent;
+            return e == Stage.Current?.Root;
+        }
+    }
 
     public void Focus()
     {

@@ -19,6 +19,8 @@ public sealed partial class Game
         AddChild(boardFocus, board.SiblingIndex + 1);
         // The menu bar takes the keys while it is up.
         panelMenu.FocusLayer = true;
+        // The open menu's keys start on its first button; the menu button closes it with M or a click.
+        btnMenu.btn.FocusPriority = -1;
         shortcutOverlay = Add(new ShortcutOverlay());
     }
 
