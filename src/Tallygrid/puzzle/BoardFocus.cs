@@ -36,6 +36,7 @@ public sealed class BoardFocus : ThemedUI, IKeyFocusTarget
     /// <summary>The box whose bubble the light opened, while no tap has changed it since.</summary>
     private Box? bubbleOwner;
     private bool raising;
+    private Box? reshow;
 
     public BoardFocus(Board board) : base("BoardFocus")
     {
@@ -251,6 +252,13 @@ public sealed class BoardFocus : ThemedUI, IKeyFocusTarget
         // The pointer moves the cursor too, so keys go on from where the player looked.
         if (Stage.Current?.Focus.KeyboardMode != true && Hovered() is { } h)
             MoveCursorTo(h);
+        if (reshow is { IsDestroyed: false } again)
+        {
+            var partner = board.GetPartner(again);
+            if (!again.IsCurrentShown && partner?.IsCurrentShown != true && !again.IsHighlighted)
+                Raise(again, true);
+        }
+        reshow = null;
         var e = LitElement();
         if (e != lit)
         {
@@ -343,11 +351,18 @@ public sealed class BoardFocus : ThemedUI, IKeyFocusTarget
         }
     }
 
-    /// <summary>A tap on a box: the player took the bubble over, the light leaves it as it is.</summary>
+    /// <summary>
+    /// A tap on a box: the player takes the bubble over and the light leaves it as it is from then on. A tap
+    /// on the box whose value the light already shows keeps it shown (the tap asked to see it), instead of
+    /// toggling it away under the pointer.
+    /// </summary>
     private void OnBoxEvent(Box b)
     {
-        if (!raising)
-            bubbleOwner = null;
+        if (raising)
+            return;
+        if (bubbleOwner != null && b == bubbleOwner)
+            reshow = b;
+        bubbleOwner = null;
     }
 
     private void Subscribe()

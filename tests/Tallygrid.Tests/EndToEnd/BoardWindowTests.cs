@@ -23,7 +23,11 @@ public sealed class BoardWindowTests
     }
 
     /// <summary>The cells to tap, by name, for the puzzle the game will generate with these settings.</summary>
-    private static List<string> CellsToTap(PlayRequest play, ulong seed)
+    private static List<string> CellsToTap(PlayRequest play, ulong seed) =>
+        WrongCells(play, seed).Select(rc => $"Node_{rc.row}_{rc.col}").ToList();
+
+    /// <summary>The cells that differ from the solution, row by row, for the puzzle the game will generate with these settings.</summary>
+    internal static List<(int row, int col)> WrongCells(PlayRequest play, ulong seed)
     {
         var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = play, Seed = seed, InMemorySave = true };
         // The application manager gates the log; a Release one left behind would silence later tests.
@@ -37,11 +41,11 @@ public sealed class BoardWindowTests
             var game = (Game)stage.Scenes.Current!;
             game.EnsureStarted();
             var board = game.board;
-            var taps = new List<string>();
+            var taps = new List<(int, int)>();
             for (int r = 0; r < board.nodes.Count; r++)
                 for (int c = 0; c < board.nodes[r].Count; c++)
                     if (board.nodes[r][c].isOn != board.answers[r][c])
-                        taps.Add(board.nodes[r][c].Name);
+                        taps.Add((r, c));
             return taps;
         }
         finally

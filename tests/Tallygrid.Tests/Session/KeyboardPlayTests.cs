@@ -224,15 +224,19 @@ public sealed class KeyboardPlayTests
         app.Hover(app.Cell(2, 2));
         Assert.False(south.IsCurrentShown);
 
-        // A tap while hovering is the player's: the bubble stays as the tap left it.
+        // A tap on a box the light opened keeps the value shown, and it is the player's from then on:
+        // it stays when the pointer leaves, and the next tap hides it as taps always did.
         var east = app.BoxAt(Dir.East, 2);
         app.Hover(east);
         Assert.True(east.IsCurrentShown);
         app.Tap(east);
-        app.Tap(east);
         Assert.True(east.IsCurrentShown);
         app.Hover(app.Cell(0, 0));
         Assert.True(east.IsCurrentShown);
+        app.Tap(east);
+        Assert.False(east.IsCurrentShown);
+        app.Hover(app.Cell(0, 0));
+        Assert.False(east.IsCurrentShown);
     }
 
     [Fact]
