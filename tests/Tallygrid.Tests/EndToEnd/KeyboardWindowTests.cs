@@ -50,7 +50,7 @@ public sealed class KeyboardWindowTests
     public void A_seeded_board_of_every_math_type_is_won_with_keys_only(int math, int pool, int cols, int rows, ulong seed, string window)
     {
         var play = new PlayRequest(math, Game.MODE_CASUAL, pool, cols, rows);
-        var cells = BoardWindowTests.WrongCells(play, seed);
+        var cells = BoardWindowTests.WrongCells(play, seed, untilSolved: true);
         Assert.NotEmpty(cells);
         // The last switch wins: the cursor shot is taken one cell before it.
         var last = cells[^1];
@@ -121,7 +121,7 @@ public sealed class KeyboardWindowTests
             shot {listShot}
             key Escape
             wait 0.4
-            expect @**/ShortcutOverlay inactive
+            expect @ShortcutOverlay inactive
             expect @PopupSurrender inactive
             tap @Board/Node_1_1
             wait 0.2
@@ -129,7 +129,7 @@ public sealed class KeyboardWindowTests
             wait 0.2
             tap @Board/Box_S_2
             wait 0.3
-            expect @Board/Box_S_2/Current inactive
+            expect @Board/Box_S_2/Current active
             tap @Board/Box_E_1
             wait 0.3
             shot {hoverShot}
