@@ -228,6 +228,12 @@ public sealed class FocusNavigator
             best = Nearest(wrapped, dir, band, -1);
         }
         if (best < 0 || best == cur)
+        {
+            // Alone in its row or column: the nearest node ahead within 45 degrees (a corner button to the
+            // wide one under it).
+            best = Nearest(from, dir, -1f, cur);
+        }
+        if (best < 0 || best == cur)
             return false;
         SetFocus(candidates[best].node);
         return true;
@@ -236,6 +242,7 @@ public sealed class FocusNavigator
     /// <summary>
     /// The nearest node ahead in <paramref name="dir"/> whose extent across the arrow overlaps the band of
     /// <paramref name="bandHalf"/> round <paramref name="from"/>: rows and columns, as the eye reads them.
+    /// A negative band takes any node within 45 degrees instead.
     /// </summary>
     private int Nearest(Vector2 from, Vector2 dir, float bandHalf, int skip)
     {
@@ -252,7 +259,9 @@ public sealed class FocusNavigator
             if (along < 0.1f)
                 continue;
             float across = MathF.Abs(Vector2.Dot(d, side));
-            if (across > bandHalf + MathF.Abs(Vector2.Dot(c.size, side)) * 0.5f)
+            float gap = across - MathF.Abs(Vector2.Dot(c.size, side)) * 0.5f;
+            // A negative band is the 45-degree cone: off to the side no more than ahead.
+            if (bandHalf >= 0f ? gap > bandHalf : gap > along)
                 continue;
             float score = along + across * 0.5f;
             if (score < bestScore)

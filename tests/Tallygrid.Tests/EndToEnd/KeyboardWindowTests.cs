@@ -142,4 +142,42 @@ public sealed class KeyboardWindowTests
         foreach (var f in new[] { menuShot, listShot, hoverShot })
             Assert.True(new FileInfo(f).Length > 10_000, f + " missing or empty");
     }
+
+    [Fact]
+    public void The_main_menu_is_played_with_arrows_and_enter()
+    {
+        string first = Path.Combine(RepoPaths.Artifacts, "keys_mainmenu_first.png");
+        string moved = Path.Combine(RepoPaths.Artifacts, "keys_mainmenu_moved.png");
+        File.Delete(first);
+        File.Delete(moved);
+        // The start-up gifts come first, each popup taking the focus; Enter claims them one by one.
+        string script = $"""
+            wait 1.5
+            expect scene MainMenu
+            key Down
+            wait 0.2
+            shot {first}
+            key Enter
+            wait 0.8
+            key Enter
+            wait 0.8
+            key Enter
+            wait 0.8
+            expect @PopupGift inactive
+            shot {moved}
+            key Down
+            key Right
+            wait 0.2
+            shot {moved.Replace(".png", "_2.png", StringComparison.Ordinal)}
+            key Up
+            key Enter
+            wait 1.2
+            expect scene SelectMode
+            quit
+            """;
+        string file = GameProcess.WriteScript("keys_mainmenu", script);
+        var run = GameProcess.Run(new[] { "--script", file, "--channel", "Steam" });
+        output.WriteLine($"{DisplayServer.Description}: {run}");
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
 }

@@ -80,9 +80,11 @@ public sealed class FocusNavigatorTests
         b["B02"].Alpha = 0f;
         b["B11"].Active = false;
         stage.PressKey(Keys.Right);
+        // Nothing left in its row: the nearest button ahead within 45 degrees.
         stage.PressKey(Keys.Right);
-        Assert.Equal("B00", Focused(stage));
-        stage.PressKey(Keys.Down);
+        Assert.Equal("B12", Focused(stage));
+        stage.PressKey(Keys.Left);
+        Assert.Equal("B10", Focused(stage));
         stage.PressKey(Keys.Right);
         Assert.Equal("B12", Focused(stage));
 
