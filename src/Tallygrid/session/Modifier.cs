@@ -125,6 +125,11 @@ public class Modifier
     {
     }
 
+    /// <summary>The window changed shape and the board has refitted; rules with pieces of their own place them again.</summary>
+    public virtual void AreaChanged()
+    {
+    }
+
     public virtual void Reset()
     {
     }
