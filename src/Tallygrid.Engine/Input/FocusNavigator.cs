@@ -159,7 +159,7 @@ public sealed class FocusNavigator
         {
             foreach (var k in TargetKeys)
             {
-                if (input.KeyPressed(k) && target.HandleKey(k, shift))
+                if (input.KeyPressedOrRepeated(k) && target.HandleKey(k, shift))
                     input.ConsumeKey(k);
             }
         }
@@ -197,7 +197,7 @@ public sealed class FocusNavigator
 
     private static bool Pressed(InputRouter input, Keys key)
     {
-        if (!input.KeyPressed(key))
+        if (!input.KeyPressedOrRepeated(key))
             return false;
         input.ConsumeKey(key);
         return true;

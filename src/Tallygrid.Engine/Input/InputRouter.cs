@@ -20,6 +20,14 @@ public sealed class InputRouter
     private bool left, right, prevLeft, prevRight;
     private bool pressCancelled;
     private bool allConsumed;
+
+    /// <summary>A held arrow key repeats after this long, then every <see cref="REPEAT_EVERY"/> seconds.</summary>
+    public const float REPEAT_DELAY = 0.4f;
+    public const float REPEAT_EVERY = 0.09f;
+
+    private static readonly Keys[] Repeating = { Keys.Up, Keys.Down, Keys.Left, Keys.Right };
+    private readonly float[] heldFor = new float[4];
+    private readonly bool[] repeatNow = new bool[4];
     private float wheel;
 
     public Vector2 PointerWorld { get; private set; }
@@ -131,6 +139,38 @@ public sealed class InputRouter
     public void ConsumeAllKeys() => allConsumed = true;
 
     private static bool IsModifier(Keys k) => k is Keys.LeftShift or Keys.RightShift or Keys.LeftControl or Keys.RightControl or Keys.LeftAlt or Keys.RightAlt;
+
+    /// <summary>
+    /// Like <see cref="KeyPressed"/>, and again every <see cref="REPEAT_EVERY"/> seconds once an arrow key has
+    /// been held for <see cref="REPEAT_DELAY"/>: holding an arrow walks on.
+    /// </summary>
+    public bool KeyPressedOrRepeated(Keys key)
+    {
+        if (KeyPressed(key))
+            return true;
+        int i = Array.IndexOf(Repeating, key);
+        return i >= 0 && repeatNow[i] && !allConsumed && !consumed.Contains(key);
+    }
+
+    /// <summary>Counts how long each arrow has been held; called once a frame before routing.</summary>
+    internal void Advance(float dt)
+    {
+        for (int i = 0; i < Repeating.Length; i++)
+        {
+            repeatNow[i] = false;
+            if (!down.Contains(Repeating[i]))
+            {
+                heldFor[i] = 0f;
+                continue;
+            }
+            float before = heldFor[i];
+            heldFor[i] += dt;
+            if (before >= REPEAT_DELAY)
+                repeatNow[i] = (int)((heldFor[i] - REPEAT_DELAY) / REPEAT_EVERY) != (int)((before - REPEAT_DELAY) / REPEAT_EVERY);
+            else
+                repeatNow[i] = heldFor[i] >= REPEAT_DELAY;
+        }
+    }
 
     /// <summary>The key went down this frame, whether or not something has taken the press.</summary>
     public bool KeyWentDown(Keys key) => down.Contains(key) && !previous.Contains(key);

@@ -104,6 +104,7 @@ public sealed class Stage
         Time += dt;
         Frame++;
         Scenes.ProcessPending();
+        Input.Advance(dt);
         Input.Route(Root);
         Root.UpdateTree(dt, Area);
         Updated?.Invoke(dt);

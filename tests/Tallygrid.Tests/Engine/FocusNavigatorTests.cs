@@ -234,4 +234,19 @@ public sealed class FocusNavigatorTests
         Assert.Same(slider, stage.Focus.Focused);
         Assert.False(field.IsFocused);
     }
+
+    [Fact]
+    public void A_held_arrow_walks_on_after_a_pause()
+    {
+        var (stage, _, _, _) = Grid();
+        stage.PressKey(Keys.Right);
+        // Held 0.62 s: the press, then repeats at 0.40, 0.49 and 0.58 s.
+        stage.Input.SetKey(Keys.Right, true);
+        stage.Run(0.62f, 0.01f);
+        stage.Input.SetKey(Keys.Right, false);
+        stage.Step(0.01f);
+        Assert.Equal("B01", Focused(stage));
+        stage.PressKey(Keys.Right);
+        Assert.Equal("B02", Focused(stage));
+    }
 }
