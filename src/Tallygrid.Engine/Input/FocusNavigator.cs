@@ -432,7 +432,7 @@ public sealed class FocusNavigator
             return;
         }
         Ring.Active = true;
-        Ring.Place(center, size);
+        Ring.Place(center, size, (focused as IKeyFocusTarget)?.FocusRound ?? false);
         // A slow breath, so the ring reads as alive without pulling the eye.
         Ring.Alpha = 0.8f + 0.2f * MathF.Sin((float)stage.Time * 4f);
     }

@@ -15,6 +15,9 @@ public interface IKeyFocusTarget
     /// <summary>The part the ring goes round, in world units; false when there is none.</summary>
     bool TryGetFocusBounds(out Vector2 center, out Vector2 size);
 
+    /// <summary>The part is round (a disc): the ring round it is a circle.</summary>
+    bool FocusRound => false;
+
     /// <summary>Handles an arrow, Enter or Space; true when it used the key.</summary>
     bool HandleKey(Keys key, bool shift);
 

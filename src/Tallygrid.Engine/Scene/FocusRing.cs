@@ -29,11 +29,30 @@ public sealed class FocusRing : Entity
         set => Ring.Color = value;
     }
 
-    /// <summary>Puts the ring round a world-space box.</summary>
-    public void Place(Vector2 center, Vector2 size)
+    /// <summary>World units per pixel of the ring picture's slices, which sets its corners; the game's look sets it.</summary>
+    public float UnitsPerPixel { get; set; } = 0.004f;
+
+    /// <summary>The outline picture, nine-sliced; null draws plain bars.</summary>
+    public string? TexturePath { get; set; }
+
+    /// <summary>A round outline (not sliced) for round targets; without one they get the usual ring.</summary>
+    public string? RoundTexturePath { get; set; }
+
+    /// <summary>Puts the ring round a world-space box, as a circle when the target is round and a round picture is set.</summary>
+    public void Place(Vector2 center, Vector2 size, bool round = false)
     {
         LocalPosition = center;
-        Ring.Size = size + new Vector2(Padding * 2f, Padding * 2f);
+        var s = size + new Vector2(Padding * 2f, Padding * 2f);
+        if (round && RoundTexturePath != null)
+        {
+            float d = Math.Max(s.X, s.Y);
+            Ring.TexturePath = RoundTexturePath;
+            Ring.Size = new Vector2(d, d);
+            return;
+        }
+        Ring.TexturePath = TexturePath;
+        Ring.SliceUnitsPerPixel = UnitsPerPixel;
+        Ring.Size = s;
     }
 
     public override void Draw(Renderer renderer, in Affine world, float alpha)

@@ -43,7 +43,7 @@ public sealed class BoardFocus : ThemedUI, IKeyFocusTarget
         this.board = board;
         cellLight = Add(new Sprite("CellLight", FocusLook.RING_SPRITE) { Active = false });
         for (int i = 0; i < boxLights.Length; i++)
-            boxLights[i] = Add(new Sprite("BoxLight" + "NSWE"[i], FocusLook.RING_SPRITE) { Active = false });
+            boxLights[i] = Add(new Sprite("BoxLight" + "NSWE"[i], FocusLook.ROUND_RING_SPRITE) { Active = false });
         onBoxEvent = OnBoxEvent;
         // Drawn over the board when it has the keys.
         FocusPriority = 10;
@@ -202,6 +202,9 @@ public sealed class BoardFocus : ThemedUI, IKeyFocusTarget
         return s > 0.01f;
     }
 
+    /// <summary>Boxes are discs: the ring round one is a circle.</summary>
+    public bool FocusRound => Cursor is Box;
+
     public bool HandleKey(Keys key, bool shift)
     {
         switch (key)
@@ -313,8 +316,8 @@ public sealed class BoardFocus : ThemedUI, IKeyFocusTarget
         light.Active = true;
         light.LocalPosition = target.LocalPosition + (target.HitArea?.Center ?? Vector2.Zero) * s;
         light.Size = new Vector2(side * s, side * s);
-        // Corners as round as the thing lit: a box is a disc, a cell a rounded tile.
-        light.SliceUnitsPerPixel = target is Box ? side * s * 0.5f / 40f : FocusLook.RING_UNITS_PER_PIXEL * 1.6f;
+        // A cell is a rounded tile (the sliced ring); a box is a disc (the round one, not sliced).
+        light.SliceUnitsPerPixel = FocusLook.RING_UNITS_PER_PIXEL * 1.6f;
         light.Alpha = LIGHT_ALPHA;
     }
 

@@ -9,6 +9,7 @@ namespace Tallygrid.UI;
 public static class FocusLook
 {
     public const string RING_SPRITE = "Sprites/UI/focus_ring";
+    public const string ROUND_RING_SPRITE = "Sprites/UI/focus_ring_round";
 
     /// <summary>World units per pixel of the ring's slices: a stroke of 0.06 and corners of 0.18.</summary>
     public const float RING_UNITS_PER_PIXEL = 0.006f;
@@ -24,8 +25,9 @@ public static class FocusLook
             return;
         applied = theme;
         appliedTo = ring;
-        ring.Ring.TexturePath = RING_SPRITE;
-        ring.Ring.SliceUnitsPerPixel = RING_UNITS_PER_PIXEL;
+        ring.TexturePath = RING_SPRITE;
+        ring.RoundTexturePath = ROUND_RING_SPRITE;
+        ring.UnitsPerPixel = RING_UNITS_PER_PIXEL;
         ring.Padding = 0.07f;
         ring.Color = theme.textColor;
     }
