@@ -169,27 +169,29 @@ public sealed class FocusNavigator
             Next(shift);
             return;
         }
+        // A field that takes typing keeps every other key; Tab leaves it.
+        if (typing)
+            return;
         var slider = focused as Slider;
         if (Pressed(input, Keys.Left))
         {
             if (slider != null)
                 slider.Value -= SliderStep(slider);
-            else if (!typing)
+            else
                 Move(new Vector2(-1, 0));
         }
         if (Pressed(input, Keys.Right))
         {
             if (slider != null)
                 slider.Value += SliderStep(slider);
-            else if (!typing)
+            else
                 Move(new Vector2(1, 0));
         }
         if (Pressed(input, Keys.Up))
             Move(new Vector2(0, 1));
         if (Pressed(input, Keys.Down))
             Move(new Vector2(0, -1));
-        // Enter and Space belong to a field that takes typing.
-        if (!typing && (Pressed(input, Keys.Enter) || Pressed(input, Keys.Space)))
+        if (Pressed(input, Keys.Enter) || Pressed(input, Keys.Space))
             Activate();
     }
 

@@ -206,7 +206,7 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
-    public void A_focused_slider_takes_left_and_right_and_a_text_field_keeps_space_and_enter()
+    public void A_focused_slider_takes_left_and_right_and_a_text_field_keeps_its_keys_until_tab()
     {
         var stage = new Stage(Path.GetTempPath());
         stage.FitWindow(540, 960);
@@ -227,10 +227,12 @@ public sealed class FocusNavigatorTests
         Assert.True(field.IsFocused);
         stage.Input.TypeChar('a');
         stage.Input.TypeChar(' ');
-        stage.PressKey(Keys.Space);
+        // While it takes typing the field keeps the keys (Enter submits it); Tab leaves it.
+        foreach (var k in new[] { Keys.Space, Keys.Up, Keys.Down, Keys.Left })
+            stage.PressKey(k);
         Assert.Same(field, stage.Focus.Focused);
         Assert.Equal("a ", field.Value);
-        stage.PressKey(Keys.Up);
+        stage.PressKey(Keys.Tab, shift: true);
         Assert.Same(slider, stage.Focus.Focused);
         Assert.False(field.IsFocused);
     }
