@@ -41,6 +41,9 @@ public class Entity
     /// </summary>
     public bool FocusLayer { get; set; }
 
+    /// <summary>The local rectangle the focus ring goes round; the hit area when null (a wide touch area may reach under its neighbours).</summary>
+    public RectF? FocusArea { get; set; }
+
     /// <summary>Where the focus lands when a layer opens: the highest value wins, then reading order.</summary>
     public int FocusPriority { get; set; }
 
