@@ -10,6 +10,9 @@ public sealed partial class MainMenu
 
     private const float PlayGap = 3.5f;
     private const float SmallGap = 1.45f;
+
+    /// <summary>The widest span of the small buttons' centres.</summary>
+    private const float SmallRow = 6.4f;
     private static readonly Vector2 CoinOffset = new(-0.35f, -0.7f);
 
     /// <summary>
@@ -28,11 +31,13 @@ public sealed partial class MainMenu
             if (c.Active)
                 n++;
         int k = 0;
+        // A longer row draws its buttons closer together rather than past the screen's edge.
+        float gap = n > 1 ? Math.Min(SmallGap, SmallRow / (n - 1)) : SmallGap;
         foreach (var c in smallButtons.Children)
         {
             if (!c.Active)
                 continue;
-            c.LocalPosition = new Vector2((k - (n - 1) * 0.5f) * SmallGap, 0);
+            c.LocalPosition = new Vector2((k - (n - 1) * 0.5f) * gap, 0);
             k++;
         }
 
