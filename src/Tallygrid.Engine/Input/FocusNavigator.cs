@@ -169,7 +169,11 @@ public sealed partial class FocusNavigator
             Next(shift);
             return;
         }
-        // A field that takes typing keeps every other key; Tab leaves it.
+        // Up, Down and Tab leave a field that takes typing; the other keys are its own.
+        if (Pressed(input, Keys.Up))
+            Move(new Vector2(0, 1));
+        if (Pressed(input, Keys.Down))
+            Move(new Vector2(0, -1));
         if (typing)
             return;
         var slider = focused as Slider;
@@ -187,10 +191,6 @@ public sealed partial class FocusNavigator
             else
                 Move(new Vector2(1, 0));
         }
-        if (Pressed(input, Keys.Up))
-            Move(new Vector2(0, 1));
-        if (Pressed(input, Keys.Down))
-            Move(new Vector2(0, -1));
         if (Pressed(input, Keys.Enter) || Pressed(input, Keys.Space))
             Activate();
     }

@@ -206,7 +206,7 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
-    public void A_focused_slider_takes_left_and_right_and_a_text_field_keeps_its_keys_until_tab()
+    public void A_focused_slider_takes_left_and_right_and_a_text_field_keeps_its_typing_keys()
     {
         var stage = new Stage(Path.GetTempPath());
         stage.FitWindow(540, 960);
@@ -227,12 +227,17 @@ public sealed class FocusNavigatorTests
         Assert.True(field.IsFocused);
         stage.Input.TypeChar('a');
         stage.Input.TypeChar(' ');
-        // While it takes typing the field keeps the keys (Enter submits it); Tab leaves it.
-        foreach (var k in new[] { Keys.Space, Keys.Up, Keys.Down, Keys.Left })
+        // While it takes typing the field keeps Space, Enter (it submits) and Left and Right; Tab, Up and Down leave it.
+        foreach (var k in new[] { Keys.Space, Keys.Left, Keys.Right })
             stage.PressKey(k);
         Assert.Same(field, stage.Focus.Focused);
         Assert.Equal("a ", field.Value);
         stage.PressKey(Keys.Tab, shift: true);
+        Assert.Same(slider, stage.Focus.Focused);
+        Assert.False(field.IsFocused);
+        stage.PressKey(Keys.Down);
+        Assert.True(field.IsFocused);
+        stage.PressKey(Keys.Up);
         Assert.Same(slider, stage.Focus.Focused);
         Assert.False(field.IsFocused);
     }
