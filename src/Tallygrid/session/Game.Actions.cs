@@ -28,7 +28,7 @@ public sealed partial class Game
         BeginBatch();
         board.Reset();
         EndBatch();
-        moves.Clear();
+        Move.ReleaseAll(moves);
         Sfx("btn_2");
     }
 
@@ -51,6 +51,7 @@ public sealed partial class Game
                 n.SetLock(!n.isLocked);
         }
         EndBatch();
+        Move.Release(move);
         Sfx("btn_2");
     }
 
@@ -92,7 +93,7 @@ public sealed partial class Game
             }
         }
         EndBatch();
-        moves.Clear();
+        Move.ReleaseAll(moves);
         Sfx("btn_2");
     }
 }
