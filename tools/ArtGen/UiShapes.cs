@@ -25,6 +25,9 @@ internal static class UiShapes
         Save(sink, "circle", 128, 128, c => { using var p = Gfx.Fill(SKColors.White); c.DrawCircle(64, 64, 63, p); });
         Save(sink, "pixel", 1, 1, c => c.Clear(SKColors.White));
         Save(sink, "rounded", 128, 128, c => { using var p = Gfx.Fill(SKColors.White); c.DrawRoundRect(Gfx.RRect(0, 0, 128, 128, 32), p); }, RoundedSlice);
+        // The keyboard focus ring and the hover light: an outline with the same corners as "rounded".
+        Save(sink, "focus_ring_round", 128, 128, c => { using var p = Gfx.Stroke(SKColors.White, 9); c.DrawCircle(64, 64, 58, p); });
+        Save(sink, "focus_ring", 128, 128, c => { using var p = Gfx.Stroke(SKColors.White, 10); c.DrawRoundRect(Gfx.RRect(5, 5, 123, 123, 30), p); }, RoundedSlice);
         Save(sink, "shadow", 160, 160, c =>
         {
             using var p = Gfx.Blurred(A(SKColors.Black, 0.5f), 12);

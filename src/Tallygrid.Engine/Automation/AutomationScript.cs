@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
 
 namespace Tallygrid.Engine;
 
@@ -77,8 +76,8 @@ public sealed class AutomationScript
                 return new ScriptCommand(n, ScriptOp.Drag, t, Seconds(n, args[used + 2]), Offset: new Vector2(dx, dy));
             }
             case "key":
-                Expect(n, args.Length == 1, "key takes one key name");
-                Expect(n, Enum.TryParse<Keys>(args[0], false, out _) && !int.TryParse(args[0], out _), $"unknown key \"{args[0]}\"");
+                Expect(n, args.Length == 1, "key takes one key name, with modifiers joined by + (Shift+Space)");
+                Expect(n, KeyChord.TryParse(args[0], out _), $"unknown key \"{args[0]}\"");
                 return new ScriptCommand(n, ScriptOp.Key, Text: args[0]);
             case "type":
                 Expect(n, rest.Length > 0, "type needs a text");

@@ -80,6 +80,12 @@ internal sealed class ScriptRunner
         pendingShot = null;
     }
 
+    private bool RunKeyDown(Keys key)
+    {
+        stage.Input.SetKey(key, true);
+        return false;
+    }
+
     private void Finish()
     {
         finished = true;
@@ -116,15 +122,23 @@ internal sealed class ScriptRunner
             case ScriptOp.Drag:
                 return RunDrag(c, dt);
             case ScriptOp.Key:
-                var key = Enum.Parse<Keys>(c.Text);
+                KeyChord.TryParse(c.Text, out var chord);
+                Span<Keys> held = stackalloc Keys[4];
+                int count = chord.Fill(held);
                 phaseFrames++;
-                if (phaseFrames <= 2)
+                // The modifiers go down a frame before the key and come up after it, as fingers do.
+                if (phaseFrames == 1)
                 {
-                    stage.Input.SetKey(key, true);
-                    return false;
+                    for (int i = 0; i < count - 1; i++)
+                        stage.Input.SetKey(held[i], true);
+                    return count == 1 ? RunKeyDown(chord.Key) : false;
                 }
-                stage.Input.SetKey(key, false);
-                return phaseFrames > 3;
+                if (phaseFrames <= 3)
+                    return RunKeyDown(chord.Key);
+                stage.Input.SetKey(chord.Key, false);
+                for (int i = 0; i < count - 1; i++)
+                    stage.Input.SetKey(held[i], false);
+                return phaseFrames > 4;
             case ScriptOp.Type:
                 foreach (char ch in c.Text)
                     stage.Input.TypeChar(ch);

@@ -12,9 +12,22 @@ public sealed class InputRouter
 {
     private readonly HashSet<Keys> down = new();
     private readonly HashSet<Keys> previous = new();
+    private readonly HashSet<Keys> consumed = new();
     private readonly Queue<char> typed = new();
+    // Characters typed this frame, for shortcuts that are characters on every layout ("?").
+    private readonly char[] typedThisFrame = new char[16];
+    private int typedCount;
     private bool left, right, prevLeft, prevRight;
     private bool pressCancelled;
+    private bool allConsumed;
+
+    /// <summary>A held arrow key repeats after this long, then every <see cref="REPEAT_EVERY"/> seconds.</summary>
+    public const float REPEAT_DELAY = 0.4f;
+    public const float REPEAT_EVERY = 0.09f;
+
+    private static readonly Keys[] Repeating = { Keys.Up, Keys.Down, Keys.Left, Keys.Right };
+    private readonly float[] heldFor = new float[4];
+    private readonly bool[] repeatNow = new bool[4];
     private float wheel;
 
     public Vector2 PointerWorld { get; private set; }
@@ -84,12 +97,93 @@ public sealed class InputRouter
             down.Add(k);
     }
 
-    public void TypeChar(char c) => typed.Enqueue(c);
+    public void TypeChar(char c)
+    {
+        typed.Enqueue(c);
+        if (typedCount < typedThisFrame.Length)
+            typedThisFrame[typedCount++] = c;
+    }
+
+    /// <summary>Whether <paramref name="c"/> was typed since the last frame (the text queue is left alone).</summary>
+    public bool WasTyped(char c)
+    {
+        for (int i = 0; i < typedCount; i++)
+            if (typedThisFrame[i] == c)
+                return true;
+        return false;
+    }
 
     public bool TryReadTyped(out char c) => typed.TryDequeue(out c);
 
     public bool KeyDown(Keys key) => down.Contains(key);
-    public bool KeyPressed(Keys key) => down.Contains(key) && !previous.Contains(key);
+    /// <summary>The key went down this frame and nothing has taken it yet (see <see cref="ConsumeKey"/>).</summary>
+    public bool KeyPressed(Keys key) => down.Contains(key) && !previous.Contains(key) && !allConsumed && !consumed.Contains(key);
+
+    /// <summary>Some key went down this frame and nothing has taken the frame's keys (modifiers alone do not count).</summary>
+    public bool AnyKeyPressed
+    {
+        get
+        {
+            if (allConsumed)
+                return false;
+            foreach (var k in down)
+            {
+                if (!previous.Contains(k) && !consumed.Contains(k) && !IsModifier(k))
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Takes every key press of this frame (a note that any key closes).</summary>
+    public void ConsumeAllKeys() => allConsumed = true;
+
+    private static bool IsModifier(Keys k) => k is Keys.LeftShift or Keys.RightShift or Keys.LeftControl or Keys.RightControl or Keys.LeftAlt or Keys.RightAlt;
+
+    /// <summary>
+    /// Like <see cref="KeyPressed"/>, and again every <see cref="REPEAT_EVERY"/> seconds once an arrow key has
+    /// been held for <see cref="REPEAT_DELAY"/>: holding an arrow walks on.
+    /// </summary>
+    public bool KeyPressedOrRepeated(Keys key)
+    {
+        if (KeyPressed(key))
+            return true;
+        int i = Array.IndexOf(Repeating, key);
+        return i >= 0 && repeatNow[i] && !allConsumed && !consumed.Contains(key);
+    }
+
+    /// <summary>Counts how long each arrow has been held; called once a frame before routing.</summary>
+    internal void Advance(float dt)
+    {
+        for (int i = 0; i < Repeating.Length; i++)
+        {
+            repeatNow[i] = false;
+            if (!down.Contains(Repeating[i]))
+            {
+                heldFor[i] = 0f;
+                continue;
+            }
+            float before = heldFor[i];
+            heldFor[i] += dt;
+            if (before >= REPEAT_DELAY)
+                repeatNow[i] = (int)((heldFor[i] - REPEAT_DELAY) / REPEAT_EVERY) != (int)((before - REPEAT_DELAY) / REPEAT_EVERY);
+            else
+                repeatNow[i] = heldFor[i] >= REPEAT_DELAY;
+        }
+    }
+
+    /// <summary>The key went down this frame, whether or not something has taken the press.</summary>
+    public bool KeyWentDown(Keys key) => down.Contains(key) && !previous.Contains(key);
+
+    /// <summary>
+    /// Marks this frame's press of <paramref name="key"/> as handled: later readers this frame see no press.
+    /// A screen's own shortcut runs before the focus model, so one key never does two things.
+    /// </summary>
+    public void ConsumeKey(Keys key) => consumed.Add(key);
+
+    public bool ShiftDown => down.Contains(Keys.LeftShift) || down.Contains(Keys.RightShift);
+    public bool CtrlDown => down.Contains(Keys.LeftControl) || down.Contains(Keys.RightControl);
+    public bool AltDown => down.Contains(Keys.LeftAlt) || down.Contains(Keys.RightAlt);
 
     internal void Route(Entity root)
     {
@@ -131,6 +225,9 @@ public sealed class InputRouter
         prevLeft = left;
         prevRight = right;
         wheel = 0;
+        consumed.Clear();
+        allConsumed = false;
+        typedCount = 0;
         previous.Clear();
         foreach (var k in down)
             previous.Add(k);

@@ -42,6 +42,21 @@ public class Entity
     /// <summary>A piece of a grid that never overlaps its sibling pieces (see <see cref="DrawChildrenInLayers"/>).</summary>
     public bool IsTile { get; set; }
 
+    /// <summary>Whether keys may move the focus onto this node (a button, slider, text field or key target); a scrollbar or a full-screen catcher says no.</summary>
+    public bool KeyboardFocusable { get; set; } = true;
+
+    /// <summary>
+    /// A panel that takes the keyboard focus while it shows something to focus, like a popup does with its
+    /// full-screen cover: what lies beneath it is out of reach of the keys until it goes.
+    /// </summary>
+    public bool FocusLayer { get; set; }
+
+    /// <summary>The local rectangle the focus ring goes round; the hit area when null (a wide touch area may reach under its neighbours).</summary>
+    public RectF? FocusArea { get; set; }
+
+    /// <summary>Where the focus lands when a layer opens: the highest value wins, then reading order.</summary>
+    public int FocusPriority { get; set; }
+
     public Anchor Anchor { get; set; }
     public Vector2 AnchorOffset { get; set; }
 

@@ -39,7 +39,7 @@ public sealed class ScrollView : Entity
     {
         Content = Add(new Entity("Content"));
         Handle = new Sprite("Handle", "Sprites/UI/rounded") { Size = new Vector2(SCROLLBAR_WIDTH, 1f), SliceUnitsPerPixel = SCROLLBAR_WIDTH * 0.5f / 40f };
-        Scrollbar = Add(new Button("Scrollbar", Handle) { FadeDuration = 0.1f });
+        Scrollbar = Add(new Button("Scrollbar", Handle) { FadeDuration = 0.1f, KeyboardFocusable = false });
         Scrollbar.Add(Handle);
         ViewSize = viewSize;
     }
@@ -101,6 +101,17 @@ public sealed class ScrollView : Entity
         if (-top < y)
             y = -top;
         ContentY = y;
+    }
+
+    /// <summary>Scrolls so that a world-space band of <paramref name="height"/> around <paramref name="worldCenter"/> is in view, with a little room.</summary>
+    public void ScrollWorldIntoView(Vector2 worldCenter, float height)
+    {
+        if (!Content.WorldTransform.TryInvert(out var toContent))
+            return;
+        var c = toContent.Apply(worldCenter);
+        float half = height * 0.5f * (toContent.ScaleY == 0 ? 1f : MathF.Abs(toContent.ScaleY)) + 0.15f;
+        StopMotion();
+        ScrollIntoView(c.Y + half, c.Y - half);
     }
 
     public override void Update(float dt)

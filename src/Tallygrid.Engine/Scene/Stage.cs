@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
 using Tallygrid.Engine.Rendering;
 using Tallygrid.Engine.Tweens;
 
@@ -19,6 +20,9 @@ public sealed class Stage
     public Tweener Tweens { get; }
     public SceneManager Scenes { get; }
     public InputRouter Input { get; } = new();
+
+    /// <summary>The keyboard focus of whatever screen is up; it steps after the screen and its tweens.</summary>
+    public FocusNavigator Focus { get; }
     public AssetStore Assets { get; }
     public Camera Camera { get; } = new();
 
@@ -89,7 +93,12 @@ public sealed class Stage
         Root.AddChild(Overlay);
         Tweens = new Tweener();
         Scenes = new SceneManager(SceneLayer);
-        Scenes.Unloading += _ => Input.Forget();
+        Focus = new FocusNavigator(this);
+        Scenes.Unloading += _ =>
+        {
+            Input.Forget();
+            Focus.Forget();
+        };
         Assets = new AssetStore(contentRoot);
         AssetStore.Current = Assets;
         Area = new DesignArea(DesignSize.X, DesignSize.Y);
@@ -126,10 +135,13 @@ public sealed class Stage
         Time += dt;
         Frame++;
         Scenes.ProcessPending();
+        Input.Advance(dt);
         Input.Route(Root);
         Root.UpdateTree(dt, Area);
         Updated?.Invoke(dt);
         Tweens.Update(dt);
+        // After the tweens, so the ring sits where its node is drawn this frame.
+        Focus.Step();
         Input.EndFrame();
     }
 
@@ -137,6 +149,8 @@ public sealed class Stage
     {
         renderer.Begin(Camera);
         Root.DrawTree(renderer, Affine.Identity, 1f);
+        if (Focus.Ring.Active)
+            Focus.Ring.DrawRing(renderer);
         renderer.End();
     }
 
@@ -188,6 +202,18 @@ public sealed class Stage
         Step(dt);
         PointerDown(world, dt);
         PointerUp(world, dt);
+    }
+
+    /// <summary>Presses and releases a key with its modifiers ("Shift+Space"), one frame each way.</summary>
+    public void PressKey(Keys key, bool shift = false, bool ctrl = false, float dt = 1f / 60)
+    {
+        var chord = new KeyChord(key, shift, ctrl, false);
+        Span<Keys> held = stackalloc Keys[4];
+        int n = chord.Fill(held);
+        Input.SetKeys(held[..n]);
+        Step(dt);
+        Input.SetKeys(ReadOnlySpan<Keys>.Empty);
+        Step(dt);
     }
 
     public void RightClick(Vector2 world, float dt = 1f / 60)

@@ -52,9 +52,28 @@ public class TextField : Entity
         }
     }
 
+    /// <summary>The field that takes typed text now, if any: keys that type are not shortcuts while it does.</summary>
+    public static TextField? Typing { get; private set; }
+
+    /// <summary>Some field in the scene takes typed text now.</summary>
+    public static bool IsTyping
+    {
+        get
+        {
+            if (Typing is not { IsFocused: true } t || !t.ActiveInHierarchy)
+                return false;
+            // Only a field of the running stage counts (tests build one stage after another).
+            Entity e = t;
+            while (e.Parent != null)
+                e = e.Parent;
+            return e == Stage.Current?.Root;
+        }
+    }
+
     public void Focus()
     {
         IsFocused = true;
+        Typing = this;
         blink = 0;
         // Drop whatever was typed before the field took the focus.
         var input = Stage.Current?.Input;
@@ -63,7 +82,18 @@ public class TextField : Entity
         }
     }
 
-    public void Blur() => IsFocused = false;
+    public void Blur()
+    {
+        IsFocused = false;
+        if (Typing == this)
+            Typing = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Typing == this)
+            Typing = null;
+    }
 
     public override void OnPointerPressed(in PointerEvent e)
     {
@@ -89,13 +119,21 @@ public class TextField : Entity
                 changed = true;
             }
         }
-        if (input.KeyPressed(Keys.Back) && text.Length > 0)
+        if (input.KeyPressed(Keys.Back))
         {
-            text = text[..^1];
-            changed = true;
+            // The field has it, even when empty: Backspace is a shortcut elsewhere.
+            input.ConsumeKey(Keys.Back);
+            if (text.Length > 0)
+            {
+                text = text[..^1];
+                changed = true;
+            }
         }
         if (input.KeyPressed(Keys.Enter))
+        {
+            input.ConsumeKey(Keys.Enter);
             Submit();
+        }
         if (changed)
         {
             Text.Text = text;

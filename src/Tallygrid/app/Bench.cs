@@ -55,6 +55,11 @@ internal static class Bench
         System.Console.WriteLine(string.Format(inv, "headless update, menu toggling every {0:F1} s: {1:F2} us/frame, {2:F1} bytes allocated/frame over {3} frames",
             MENU_TOGGLE, menuUs, menuBytes, frames));
 
+        // The same Game screen played with keys: the ring is placed and the top layer found every frame.
+        BenchKeys.Frames(stage, frames, dt, out double keyUs, out double keyBytes);
+        System.Console.WriteLine(string.Format(inv, "headless update, keys in use (the cursor moving every {0:F1} s): {1:F2} us/frame, {2:F1} bytes allocated/frame over {3} frames",
+            BenchKeys.STEP_EVERY, keyUs, keyBytes, frames));
+
         // The same Game screen while the achievement check runs without pause (restarted as it ends).
         CheckFrames(stage, frames, dt, out double checkUs, out double checkBytes, out int inPlay);
         System.Console.WriteLine(string.Format(inv, "headless update, achievement check running ({0} in play): {1:F2} us/frame, {2:F1} bytes allocated/frame over {3} frames",

@@ -83,6 +83,8 @@ public sealed partial class MainMenu : Scene
         btnCampaign.tmpName.Text = "Campaign";
         btnPlay.ShowInfo(true);
         btnCampaign.ShowInfo(true);
+        // Keys start on the way into a game.
+        btnPlay.btn.FocusPriority = 1;
 
         smallButtons = content.Add(new Entity("SmallButtons"));
         btnDaily = smallButtons.Add(new BtnSmall("BtnDaily", "Sprites/UI/calendar"));

@@ -175,6 +175,7 @@ public sealed partial class Game : Scene, IGameOverHost
         showTotals = ShowTotals;
         countCoin = v => panelCoin.SetCoin((int)MathF.Round(v));
         countHint = v => panelCoin.SetHint((int)MathF.Round(v));
+        InitKeyboard();
     }
 
     /// <summary>A game to play: a board of at least one cell.</summary>
@@ -486,6 +487,7 @@ public sealed partial class Game : Scene, IGameOverHost
         var input = Stage.Current?.Input;
         if (input == null || !isActive)
             return;
+        TickKeyboard(input);
         if (input.KeyPressed(Keys.Escape))
             OnBackKey();
         // A right click locks the cell under the pointer, as a long press does.

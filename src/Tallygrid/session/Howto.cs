@@ -52,7 +52,7 @@ public sealed class Howto : ThemedUI
 
     public Howto() : base("Howto")
     {
-        cover = Add(new Button("Cover"));
+        cover = Add(new Button("Cover") { KeyboardFocusable = false });
         coverRect = cover.Add(new CRect("CoverRect", spriteRenderer: false) { autoFullScreen = false });
         sentence = Add(new Entity("Sentence") { Alpha = 0 });
         card = sentence.Add(new Sprite("Card", "Sprites/UI/rounded") { SliceUnitsPerPixel = 0.22f / 32f });

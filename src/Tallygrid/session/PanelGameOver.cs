@@ -156,6 +156,8 @@ public sealed class PanelGameOver : ThemedUI
         btnBack = footer.btnBack;
         btnHome = footer.bg.Add(new BtnSmall("BtnHome", "Sprites/UI/home"));
         btnNext = footer.bg.Add(new BtnSmall("BtnNext", "Sprites/UI/next"));
+        // Keys land on the way on to the next game.
+        btnNext.btn.FocusPriority = 1;
 
         btnBack.btn.Clicked += () => this.game?.GoBack();
         btnHome.btn.Clicked += () => this.game?.GoHome();

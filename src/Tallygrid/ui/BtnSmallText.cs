@@ -19,6 +19,8 @@ public sealed class BtnSmallText : BtnSmall
         iconNotif.LocalPosition += new Vector2(0, size * 0.2f);
         tmp = btn.Add(new Label("Tmp", text, TEXT_SIZE) { LocalPosition = new Vector2(0, captionY), MaxWidth = size * 1.8f });
         btn.HitArea = new RectF(-size * 0.9f, captionY - TEXT_SIZE * 0.7f, size * 1.8f, size * 1.4f);
+        // In a row the touch areas overlap; the focus ring keeps to the button's own width.
+        btn.FocusArea = new RectF(-size * 0.62f, captionY - TEXT_SIZE * 0.7f, size * 1.24f, size * 1.4f);
         Finish();
     }
 

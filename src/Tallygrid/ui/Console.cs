@@ -80,6 +80,8 @@ public sealed class Console : Entity
             previous?.CloseFile();
         Active = false;
         Anchor = Anchor.Top;
+        // Open, it holds the keys: the input first, the screen beneath out of reach.
+        FocusLayer = true;
         logFile = dataDir == null ? null : Path.Combine(dataDir, LOG_FILE);
 
         var assets = AssetStore.Current;
@@ -95,6 +97,7 @@ public sealed class Console : Entity
         inputField.Background.Color = InputColor;
         inputField.Text.Color = Color.White;
         inputField.Submitted += OnSubmit;
+        inputField.FocusPriority = 1;
 
         var closeBg = new Sprite("Bg") { FillWhenMissing = true, Color = ButtonColor, Size = new Vector2(CLOSE_W, CLOSE_W) };
         btnClose = Add(new Button("BtnClose", closeBg) { HitArea = RectF.Centered(new Vector2(CLOSE_W, CLOSE_W)) });

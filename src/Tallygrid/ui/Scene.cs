@@ -43,6 +43,8 @@ public abstract class Scene : Entity
     public override void Update(float dt)
     {
         EnsureStarted();
+        // A reference check a frame: the ring follows a theme chosen on this very screen.
+        FocusLook.Apply(GameMan.ins?.theme);
         Tick(dt);
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework.Input;
 using Tallygrid.Engine;
 using Xunit;
 
@@ -5,6 +6,19 @@ namespace Tallygrid.Tests.Engine;
 
 public sealed class AutomationScriptTests
 {
+    [Theory]
+    [InlineData("Left", Keys.Left, false, false)]
+    [InlineData("Shift+Space", Keys.Space, true, false)]
+    [InlineData("Ctrl+Z", Keys.Z, false, true)]
+    [InlineData("ctrl+shift+Tab", Keys.Tab, true, true)]
+    public void A_key_line_names_a_key_with_its_modifiers(string text, Keys key, bool shift, bool ctrl)
+    {
+        var c = AutomationScript.Parse("key " + text).Commands[0];
+        Assert.Equal(ScriptOp.Key, c.Op);
+        Assert.True(KeyChord.TryParse(c.Text, out var chord));
+        Assert.Equal(new KeyChord(key, shift, ctrl, false), chord);
+    }
+
     [Fact]
     public void Every_command_of_the_contract_parses()
     {
@@ -69,6 +83,9 @@ public sealed class AutomationScriptTests
     [InlineData("tap ten 20", 1, "X and Y must be numbers")]
     [InlineData("press @Board 1 2", 1, "unexpected words after the target")]
     [InlineData("key NotAKey", 1, "unknown key \"NotAKey\"")]
+    [InlineData("key Hyper+A", 1, "unknown key \"Hyper+A\"")]
+    [InlineData("key Shift+", 1, "unknown key \"Shift+\"")]
+    [InlineData("key 42", 1, "unknown key \"42\"")]
     [InlineData("expect @Board visible", 1, "active or inactive")]
     [InlineData("expect text Board x", 1, "expect text takes @PATH")]
     [InlineData("quit now", 1, "quit takes nothing")]

@@ -189,6 +189,16 @@ internal sealed class SessionApp : IDisposable
 
     public void RightClick(Entity e) => stage.RightClick(e.WorldPosition, Dt);
 
+    /// <summary>A key with its modifiers, down one frame and up the next.</summary>
+    public void Key(Keys key, bool shift = false, bool ctrl = false) => stage.PressKey(key, shift, ctrl, Dt);
+
+    /// <summary>Rests the pointer over the middle of the element's touch area for a frame.</summary>
+    public void Hover(Entity e)
+    {
+        stage.Input.SetPointer(e.WorldTransform.Apply(e.HitArea?.Center ?? Vector2.Zero), false, false);
+        Step();
+    }
+
     public void Press(Entity e) => stage.PointerDown(e.WorldPosition, Dt);
 
     public void Release(Entity e) => stage.PointerUp(e.WorldPosition, Dt);
