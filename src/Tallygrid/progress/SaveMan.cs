@@ -42,6 +42,9 @@ public sealed class SaveMan : IDisposable
     /// <summary>The store's encoding password (a setting; the same in every build that reads earlier saves).</summary>
     public readonly string password;
 
+    /// <summary>Every finished game, in the store's history table.</summary>
+    public readonly GameHistory history;
+
     /// <summary>Whether a refused write schedules retries of the file by itself (tests retry by hand).</summary>
     public bool autoRetry = true;
 
@@ -57,6 +60,7 @@ public sealed class SaveMan : IDisposable
         this.errorOut = errorOut ?? System.Console.Error;
         // A second store in one application is refused: it never becomes the instance the game writes to.
         ManagerRegistry.Claim(ref ins, this);
+        history = new GameHistory(backend.OpenHistory());
         if (backend.OpenNotice is { } notice)
             Report(notice);
     }
@@ -139,8 +143,10 @@ public sealed class SaveMan : IDisposable
 
     public void Delete(string key) => Put(key, null);
 
+    /// <summary>Removes every key and every finished game: the store is as new.</summary>
     public void Clear()
     {
+        history.Clear();
         NoteRecovery();
         if (unsaved.TryDeferClear(force: false))
             return;
@@ -346,6 +352,7 @@ public sealed class SaveMan : IDisposable
             retryTimer = null;
             if (unsaved.Deferring)
                 Retry(fromTimer: false);
+            history.Dispose();
             backend.Dispose();
         }
     }

@@ -144,6 +144,12 @@ public class Modifier
     {
     }
 
+    /// <summary>Whether a game of these rules is kept in the history when it ends.</summary>
+    public virtual bool RecordsHistory => true;
+
+    /// <summary>Whether giving up loses the board (and so ends the game as a loss); false when leaving keeps it.</summary>
+    public virtual bool SurrenderLoses => true;
+
     public virtual void Reset()
     {
     }
