@@ -30,6 +30,8 @@ internal static class Program
             if (config.CheckStoreDir != null)
                 return CheckStore(config.CheckStoreDir);
             var content = AppBoot.LoadContent(config);
+            if (config.ExportHistoryFile != null)
+                return ExportHistory(config, config.ExportHistoryFile);
             if (config.Play != null)
                 CommandLine.Validate(config.Play, content.modeDataList);
             if (config.ScriptFile != null)
@@ -117,6 +119,28 @@ internal static class Program
         System.Console.WriteLine("keys " + save.Backend.Keys().Count.ToString(CultureInfo.InvariantCulture));
         System.Console.WriteLine("counter " + save.counter.ToString(CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    /// <summary>Writes the data folder's game history as CSV; 0 when written, 2 with one line when not.</summary>
+    private static int ExportHistory(AppConfig config, string file)
+    {
+        try
+        {
+            var games = HistoryFile.ReadAll(config.ResolveDataDir(), out int skipped);
+            HistoryCsv.Write(file, games);
+            string note = skipped > 0 ? $" ({skipped} damaged rows left out)" : "";
+            System.Console.WriteLine($"tallygrid: wrote {games.Count} games to \"{Path.GetFullPath(file)}\"{note}");
+            return 0;
+        }
+        catch (SaveStoreException ex)
+        {
+            System.Console.Error.WriteLine("tallygrid: --export-history: " + ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            System.Console.Error.WriteLine($"tallygrid: --export-history: cannot write \"{file}\": {ex.Message}");
+        }
+        return 2;
     }
 
     private static AutomationScript LoadScript(string file)

@@ -16,7 +16,7 @@ public sealed class UsageException : Exception
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--cloud-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--scene NAME] [--bench [--frames N] [--empty]]";
+        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--cloud-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--scene NAME] [--export-history FILE] [--bench [--frames N] [--empty]]";
 
     private static readonly int[] KnownModes = { Game.MODE_CASUAL, Game.MODE_EXPERT, Game.MODE_TIMED, Game.MODE_ENDLESS, Game.MODE_HOWTO, Game.MODE_CUSTOM, Game.MODE_FANCYAD };
 
@@ -94,6 +94,14 @@ public static class CommandLine
                         throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not \"{s}\".");
                     config.WindowWidth = w;
                     config.WindowHeight = h;
+                    break;
+                }
+                case "--export-history":
+                {
+                    string s = Take(args, ref i, 1, a)[0];
+                    if (string.IsNullOrWhiteSpace(s))
+                        throw new UsageException("--export-history takes a file name, not an empty text.");
+                    config.ExportHistoryFile = s;
                     break;
                 }
                 case "--no-vsync":
