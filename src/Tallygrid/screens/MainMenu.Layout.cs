@@ -10,6 +10,7 @@ public sealed partial class MainMenu
 
     private const float PlayGap = 3.5f;
     private const float SmallGap = 1.45f;
+    private const float SmallRow = 6.6f;
     private static readonly Vector2 CoinOffset = new(-0.35f, -0.7f);
 
     /// <summary>
@@ -28,11 +29,13 @@ public sealed partial class MainMenu
             if (c.Active)
                 n++;
         int k = 0;
+        // More buttons stand closer, so the row keeps within the narrowest window.
+        float gap = Math.Min(SmallGap, SmallRow / Math.Max(1, n - 1));
         foreach (var c in smallButtons.Children)
         {
             if (!c.Active)
                 continue;
-            c.LocalPosition = new Vector2((k - (n - 1) * 0.5f) * SmallGap, 0);
+            c.LocalPosition = new Vector2((k - (n - 1) * 0.5f) * gap, 0);
             k++;
         }
 

@@ -47,7 +47,7 @@ public sealed partial class MainMenu : Scene
     public readonly Entity panelPlay;
     public readonly BtnMain btnCampaign, btnPlay;
     public readonly Entity smallButtons;
-    public readonly BtnSmall btnSettings, btnThemes, btnStore, btnAchievements, btnInfo;
+    public readonly BtnSmall btnSettings, btnThemes, btnStore, btnAchievements, btnStatistics, btnInfo;
     public readonly PopupExit popupExit;
     public readonly PopupBanned popupBanned;
     public readonly CButton btnGooglePlay;
@@ -86,6 +86,7 @@ public sealed partial class MainMenu : Scene
         btnThemes = smallButtons.Add(new BtnSmall("BtnThemes", "Sprites/UI/theme"));
         btnStore = smallButtons.Add(new BtnSmall("BtnStore", "Sprites/UI/store"));
         btnAchievements = smallButtons.Add(new BtnSmall("BtnAchievements", "Sprites/UI/trophy"));
+        btnStatistics = smallButtons.Add(new BtnSmall("BtnStatistics", "Sprites/UI/stats"));
         btnInfo = smallButtons.Add(new BtnSmall("BtnInfo", "Sprites/UI/info"));
 
         btnGooglePlay = content.Add(new CButton("BtnGooglePlay", "Get it on the store") { Active = false });
@@ -147,6 +148,7 @@ public sealed partial class MainMenu : Scene
         btnThemes.btn.Clicked += () => OpenSmall("Themes");
         btnStore.btn.Clicked += OpenStore;
         btnAchievements.btn.Clicked += () => OpenSmall("Achievements");
+        btnStatistics.btn.Clicked += () => OpenSmall(Statistics.SCENE_NAME);
         btnInfo.btn.Clicked += () => OpenSmall("Info");
         panelCoin.btnRefill.btn.Clicked += OpenStore;
         panelCoin.Layout();
