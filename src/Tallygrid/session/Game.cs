@@ -290,6 +290,7 @@ public sealed partial class Game : Scene, IGameOverHost
         LayoutToArea();
         board.Fit();
         LayoutHeader();
+        mod?.AreaChanged();
     }
 
     /// <summary>

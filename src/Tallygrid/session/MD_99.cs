@@ -69,6 +69,22 @@ public class MD_99 : Modifier
         g.hand.LocalPosition = head.LocalPosition + new Vector2(Head.FACE_SIZE * 0.5f, Head.FACE_SIZE * 0.5f);
     }
 
+    /// <summary>
+    /// The board moved: the head follows it, and a hand whose timeline has begun jumps to its last
+    /// point, since the timeline's moves were aimed at where the cells used to be.
+    /// </summary>
+    public override void AreaChanged()
+    {
+        LayoutMascots();
+        if (sequence == null)
+            return;
+        if (sequence.IsActive)
+            sequence.Complete();
+        var hand = game!.hand;
+        hand.LocalPosition = game.board.boxes[(int)Dir.East][0].WorldPosition;
+        hand.Rotation = 0f;
+    }
+
     public override void StartGame()
     {
         var g = game!;

@@ -8,25 +8,6 @@ using Tallygrid.UI;
 namespace Tallygrid.Session;
 
 /// <summary>
-/// What a rule object needs of the mode selection screen: the choice on screen and its size buttons,
-/// which a mode may label with its scores. The selection screen implements it.
-/// </summary>
-public interface IModeSelection
-{
-    int selectedMath { get; }
-    int selectedMode { get; }
-
-    /// <summary>The number pool chosen on the screen.</summary>
-    int poolIdx { get; }
-
-    /// <summary>One button per board size of the selected math type, in content order.</summary>
-    IReadOnlyList<BtnMain> sizeButtons { get; }
-
-    /// <summary>Score tags for one, two and three stars (timed best times); the game's own unless the screen has others.</summary>
-    IReadOnlyList<string> starSprites => MD_2.STAR_TAGS;
-}
-
-/// <summary>
 /// The rules of one game, chosen by its mode type: how the board is filled, what the header shows, what
 /// happens at start, reset, surrender, back and next, which score is kept and what a win pays. This
 /// base class holds the default rules; the Game controller calls them at fixed points of the game.
@@ -149,6 +130,11 @@ public class Modifier
 
     /// <summary>Whether giving up loses the board (and so ends the game as a loss); false when leaving keeps it.</summary>
     public virtual bool SurrenderLoses => true;
+
+    /// <summary>The window changed shape and the board has refitted; rules with pieces of their own place them again.</summary>
+    public virtual void AreaChanged()
+    {
+    }
 
     public virtual void Reset()
     {

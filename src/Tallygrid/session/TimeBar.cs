@@ -33,6 +33,8 @@ public sealed class TimeBar : ThemedUI
 
     /// <summary>Least room between two threshold labels.</summary>
     public const float LABEL_GAP = 0.12f;
+    // Keeps a label at the bar's very end clear of the window edge.
+    private const float LABEL_EDGE = 0.3f;
 
     /// <summary>Where the one-star marker sits from the left edge: it names the bar's full length.</summary>
     public const float FIRST_DOT_X = 0.3f;
@@ -316,7 +318,7 @@ public sealed class TimeBar : ThemedUI
             dots[i].LocalPosition = new Vector2(x, 0);
             // The labels stay on the screen even for a marker at its very edge.
             float half = tmps[i].TextSize.X * 0.5f + 0.1f;
-            float lx = Math.Clamp(x, left + half, -left - half);
+            float lx = Math.Clamp(x, left + half + LABEL_EDGE, -left - half - LABEL_EDGE);
             lx = Math.Max(lx, prevRight + LABEL_GAP + half);
             prevRight = lx + half;
             tmps[i].LocalPosition = new Vector2(lx, -ROW_GAP);

@@ -130,6 +130,12 @@ public sealed class FixedModesTests
         Assert.Equal(target.WorldPosition, hand.WorldPosition);
         Assert.Equal(1f, target.Scale.X, 2);
         Assert.True(rules.sequence!.IsComplete);
+        // Turning the window moves the board; the hand keeps pointing at the box it ended on.
+        var before = target.WorldPosition;
+        app.stage.FitWindow(1280, 720);
+        app.Step();
+        Assert.True(Microsoft.Xna.Framework.Vector2.Distance(before, target.WorldPosition) > 0.5f, "the board moved");
+        Assert.True(Microsoft.Xna.Framework.Vector2.Distance(target.WorldPosition, hand.WorldPosition) < 1e-3f, $"hand at {hand.WorldPosition}, box at {target.WorldPosition}");
 
         // Row 0 columns 0 and 2, row 1 columns 0 and 1, row 2 columns 1 and 2.
         foreach (var (r, c) in new[] { (0, 1), (1, 2), (2, 0) })
