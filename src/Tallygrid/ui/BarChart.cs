@@ -101,6 +101,8 @@ public sealed class BarChart : ThemedUI
             ruleLabels[i].LocalPosition = new Vector2(r.X - 0.12f, y);
             ruleLabels[i].Text = ((int)MathF.Round(top * k)).ToString(CultureInfo.InvariantCulture);
             ruleLabels[i].Active = !empty;
+            // With nothing to show the panel holds only its message.
+            rules[i].Active = !empty;
         }
         float labelY = r.Y - BottomRoom * 0.5f - 0.02f;
         tmpFirst.LocalPosition = new Vector2(r.X, labelY);

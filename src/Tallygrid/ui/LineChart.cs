@@ -102,6 +102,8 @@ public sealed class LineChart : ThemedUI
             ruleLabels[i].LocalPosition = new Vector2(r.X - 0.12f, y);
             ruleLabels[i].Text = empty ? "" : format(top * k);
             ruleLabels[i].Active = !empty;
+            // With nothing to show the panel holds only its message.
+            rules[i].Active = !empty;
         }
         int n = values.Count;
         EnsurePieces(n);
