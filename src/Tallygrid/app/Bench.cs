@@ -99,6 +99,7 @@ internal static class Bench
         BenchSolver.Run();
 
         SaveStore();
+        BenchHistory.Run(config);
 
         // The window figures need a window per process: run ourselves twice.
         double? game1 = ChildMedian(config, largest, empty: false, menu: false, out _);

@@ -22,8 +22,9 @@ internal static class HistorySchema
             "pool_idx INTEGER NOT NULL, width INTEGER NOT NULL, height INTEGER NOT NULL, code TEXT NOT NULL DEFAULT '', " +
             "result INTEGER NOT NULL, time_ms INTEGER NOT NULL, hints INTEGER NOT NULL DEFAULT 0, " +
             "moves INTEGER NOT NULL DEFAULT 0, undos INTEGER NOT NULL DEFAULT 0)",
-            // What the statistics select by, in the order they narrow; the time orders each selection.
-            "CREATE INDEX IF NOT EXISTS history_by_board ON history (math_type, mode_type, width, height, played_at)",
+            // What the statistics select by, in the order they narrow, the time that orders each selection, and
+            // the columns they read: a selection is read from the index alone.
+            "CREATE INDEX IF NOT EXISTS history_by_board ON history (math_type, mode_type, width, height, played_at, result, time_ms, hints)",
         },
     };
 

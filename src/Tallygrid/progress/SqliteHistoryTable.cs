@@ -18,6 +18,16 @@ internal sealed class SqliteHistoryTable : IHistoryTable
     // The longest game a row may claim (anything longer is a damaged value).
     private static readonly long MaxTimeMs = (long)TimeSpan.FromDays(365).TotalMilliseconds;
 
+    // A sound row (nearly all) comes as two numbers packed by SQLite in the same pass, the second holding
+    // the time, the hints and the result; each value read costs a call into SQLite, which is most of the
+    // time a long history takes. A row that fails the checks of ReadStatsRow comes as -1 and is read whole.
+    private const int HintBits = 20;
+    private static readonly string StatsPacked = string.Format(CultureInfo.InvariantCulture,
+        "CASE WHEN typeof(played_at) = 'integer' AND played_at BETWEEN 0 AND {0} AND typeof(result) = 'integer' AND result BETWEEN 0 AND 2 " +
+        "AND typeof(time_ms) = 'integer' AND time_ms BETWEEN 0 AND {1} AND typeof(hints) = 'integer' AND hints BETWEEN 0 AND {2} " +
+        "THEN played_at ELSE -1 END, (time_ms << {3}) | (hints << 2) | result",
+        DateTime.MaxValue.Ticks, MaxTimeMs, (1 << HintBits) - 1, HintBits + 2);
+
     private readonly sqlite3 db;
     private readonly string filePath;
     private readonly sqlite3_stmt insert, scanBoard, scanAny, all, last, clear;
@@ -29,9 +39,10 @@ internal sealed class SqliteHistoryTable : IHistoryTable
         this.filePath = filePath;
         insert = Prepare("INSERT INTO history (played_at, math_type, mode_type, pool_idx, width, height, code, result, time_ms, hints, moves, undos) " +
                          "VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8, ?9, ?10, ?11, ?12)");
-        scanBoard = Prepare("SELECT id, played_at, result, time_ms, hints FROM history " +
-                            "WHERE math_type = ?1 AND mode_type = ?2 AND width = ?3 AND height = ?4 ORDER BY played_at, id");
-        scanAny = Prepare("SELECT id, played_at, result, time_ms, hints FROM history WHERE math_type = ?1 AND mode_type = ?2 ORDER BY played_at, id");
+        scanBoard = Prepare("SELECT " + StatsPacked + ", id, played_at, result, time_ms, hints FROM history " +
+                            "WHERE math_type = ?1 AND mode_type = ?2 AND width = ?3 AND height = ?4 ORDER BY played_at");
+        scanAny = Prepare("SELECT " + StatsPacked + ", id, played_at, result, time_ms, hints FROM history " +
+                          "WHERE math_type = ?1 AND mode_type = ?2 ORDER BY played_at");
         all = Prepare("SELECT " + Columns + " FROM history ORDER BY played_at, id");
         last = Prepare("SELECT " + Columns + " FROM history ORDER BY played_at DESC, id DESC");
         clear = Prepare("DELETE FROM history");
@@ -83,7 +94,14 @@ internal sealed class SqliteHistoryTable : IHistoryTable
             int rc;
             while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
             {
-                if (ReadStatsRow(stmt, out var at, out var result, out var time, out int hints))
+                long ticks = raw.sqlite3_column_int64(stmt, 0);
+                if (ticks >= 0)
+                {
+                    long packed = raw.sqlite3_column_int64(stmt, 1);
+                    stats.Add(new DateTime(ticks), (GameResult)(packed & 3), TimeSpan.FromMilliseconds(packed >> (HintBits + 2)),
+                        (int)((packed >> 2) & ((1 << HintBits) - 1)));
+                }
+                else if (ReadStatsRow(stmt, 2, out var at, out var result, out var time, out int hints))
                     stats.Add(at, result, time, hints);
                 else
                     stats.Skipped();
@@ -150,31 +168,31 @@ internal sealed class SqliteHistoryTable : IHistoryTable
             throw Failure("clear the history", rc);
     }
 
-    /// <summary>The columns the statistics need (id, played_at, result, time_ms, hints); false (logged) when one cannot be used.</summary>
-    private bool ReadStatsRow(sqlite3_stmt s, out DateTime at, out GameResult result, out TimeSpan time, out int hints)
+    /// <summary>The columns the statistics need (id, played_at, result, time_ms, hints from <paramref name="first"/> on); false (logged) when one cannot be used.</summary>
+    private bool ReadStatsRow(sqlite3_stmt s, int first, out DateTime at, out GameResult result, out TimeSpan time, out int hints)
     {
         at = default;
         result = default;
         time = default;
         hints = 0;
-        long id = raw.sqlite3_column_int64(s, 0);
+        long id = raw.sqlite3_column_int64(s, first);
         string? bad;
-        if ((bad = ReadInt(s, 1, 0, DateTime.MaxValue.Ticks, out long ticks)) != null)
+        if ((bad = ReadInt(s, first + 1, 0, DateTime.MaxValue.Ticks, out long ticks)) != null)
         {
             Skip(id, "played_at", bad);
             return false;
         }
-        if ((bad = ReadInt(s, 2, 0, 2, out long r)) != null)
+        if ((bad = ReadInt(s, first + 2, 0, 2, out long r)) != null)
         {
             Skip(id, "result", bad);
             return false;
         }
-        if ((bad = ReadInt(s, 3, 0, MaxTimeMs, out long ms)) != null)
+        if ((bad = ReadInt(s, first + 3, 0, MaxTimeMs, out long ms)) != null)
         {
             Skip(id, "time_ms", bad);
             return false;
         }
-        if ((bad = ReadInt(s, 4, 0, int.MaxValue, out long h)) != null)
+        if ((bad = ReadInt(s, first + 4, 0, int.MaxValue, out long h)) != null)
         {
             Skip(id, "hints", bad);
             return false;
