@@ -60,7 +60,7 @@ internal static class BenchHistory
                 queries.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
             var opens = new List<double>();
-            for (int i = 0; i < 30; i++)
+            for (int i = 0; i < 60; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 stage.Scenes.LoadScene(Statistics.SCENE_NAME);
@@ -72,8 +72,8 @@ internal static class BenchHistory
                     return;
                 }
             }
-            // The first openings warm the code up; the rest are what a player meets.
-            opens.RemoveRange(0, 5);
+            // The first openings warm the code up (the runtime recompiles what runs often); the rest are what a player meets.
+            opens.RemoveRange(0, 20);
             queries.RemoveRange(0, 5);
             opens.Sort();
             queries.Sort();
