@@ -31,8 +31,11 @@ public sealed class HistoryCsvTests
         games[0].time = TimeSpan.FromMilliseconds(75250);
         string text;
         var culture = CultureInfo.CurrentCulture;
+        var statics = ManagerStatics.Capture();
         try
         {
+            // Without content the types are their numbers.
+            Tallygrid.Data.DataMan.ins = null;
             // A machine that writes decimals with a comma must still get the invariant file.
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             text = HistoryCsv.Format(games);
@@ -40,6 +43,7 @@ public sealed class HistoryCsvTests
         finally
         {
             CultureInfo.CurrentCulture = culture;
+            statics.Restore();
         }
 
         var rows = Parse(text);
