@@ -25,6 +25,11 @@ internal static class Program
         try
         {
             config = CommandLine.Parse(args);
+            if (config.ShowHelp)
+            {
+                CommandLine.WriteHelp(System.Console.Out);
+                return 0;
+            }
             if (config.SaveStressDir != null)
                 return SaveStress(config.SaveStressDir);
             if (config.CheckStoreDir != null)
@@ -64,7 +69,7 @@ internal static class Program
         // the window's first frame.
         if (config.Scene != null && !stage.Scenes.IsRegistered(config.Scene))
         {
-            System.Console.Error.WriteLine("tallygrid: --scene: no screen is registered as \"" + config.Scene + "\".");
+            System.Console.Error.WriteLine("tallygrid: --scene: no screen is registered as " + CommandLine.Quote(config.Scene) + ".");
             return 2;
         }
         var options = new HostOptions
@@ -152,7 +157,7 @@ internal static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"script \"{file}\" cannot be read: {ex.Message}");
+            throw new UsageException($"script {CommandLine.Quote(file)} cannot be read: {ex.Message}");
         }
         try
         {
@@ -160,7 +165,7 @@ internal static class Program
         }
         catch (ScriptException ex)
         {
-            throw new UsageException($"script \"{file}\" {ex.Message}");
+            throw new UsageException($"script {CommandLine.Quote(file)} {ex.Message}");
         }
     }
 }

@@ -35,9 +35,8 @@ public sealed class AssetStore
     /// <summary>Full file path of an asset, trying the usual extensions when the path has none.</summary>
     public string? Resolve(string path)
     {
-        if (string.IsNullOrEmpty(path) || path.Contains("..", StringComparison.Ordinal))
+        if (Inside(path) is not { } basePath)
             return null;
-        string basePath = Path.Combine(Root, path);
         if (Path.HasExtension(path) && File.Exists(basePath))
             return basePath;
         foreach (var ext in AnyExtensions)
@@ -60,12 +59,23 @@ public sealed class AssetStore
         return found;
     }
 
+    /// <summary>
+    /// The file path of an asset path under <see cref="Root"/>, or null for one that could leave it
+    /// ("..", a rooted path): asset paths are built from content, which remote configuration can replace.
+    /// </summary>
+    private string? Inside(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+            return null;
+        return Path.Combine(Root, path);
+    }
+
     public bool TextureExists(string path)
     {
-        if (string.IsNullOrEmpty(path))
+        if (Inside(path) is not { } basePath)
             return false;
         foreach (var ext in TextureExtensions)
-            if (File.Exists(Path.Combine(Root, path + ext)))
+            if (File.Exists(basePath + ext))
                 return true;
         return false;
     }
@@ -78,9 +88,10 @@ public sealed class AssetStore
             return tex;
         tex = null;
         string? file = null;
-        foreach (var ext in TextureExtensions)
+        string? basePath = Inside(path);
+        foreach (var ext in basePath == null ? Array.Empty<string>() : TextureExtensions)
         {
-            string p = Path.Combine(Root, path + ext);
+            string p = basePath + ext;
             if (File.Exists(p))
             {
                 file = p;
@@ -111,8 +122,8 @@ public sealed class AssetStore
         if (slices.TryGetValue(path, out var s))
             return s;
         s = null;
-        string file = Path.Combine(Root, path + ".slice");
-        if (File.Exists(file))
+        string? file = Inside(path) is { } basePath ? basePath + ".slice" : null;
+        if (file != null && File.Exists(file))
             s = SliceBorders.Parse(File.ReadAllText(file));
         slices[path] = s;
         return s;

@@ -1,184 +1,140 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Tallygrid.Data;
 using Tallygrid.UI;
+using O = Tallygrid.App.CommandLineOptions;
 
 namespace Tallygrid.App;
 
-/// <summary>A command line that cannot be run; the message is one line for the player.</summary>
-public sealed class UsageException : Exception
-{
-    public UsageException(string message) : base(message)
-    {
-    }
-}
-
 /// <summary>Reads the command line into an <see cref="AppConfig"/>; checks that need content come after loading.</summary>
+/// <remarks>
+/// Every value is checked by our own converters, so a refusal is always one line naming the option and
+/// the value. An option given twice keeps its last value. Response files and directives are off: a
+/// value that starts with "@" or "[" is only ever a value.
+/// </remarks>
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: Tallygrid [--play MATH MODE POOL COLSxROWS] [--seed N] [--script FILE] [--data-dir DIR] [--cloud-dir DIR] [--remote-config FILE] [--channel NAME] [--release Dev|Beta|Release] [--window WxH] [--no-vsync] [--scene NAME] [--export-history FILE] [--bench [--frames N] [--empty]]";
-
-    private static readonly int[] KnownModes = { Game.MODE_CASUAL, Game.MODE_EXPERT, Game.MODE_TIMED, Game.MODE_ENDLESS, Game.MODE_HOWTO, Game.MODE_CUSTOM, Game.MODE_FANCYAD };
+    public const string Name = "Tallygrid";
 
     public static AppConfig Parse(string[] args)
     {
+        // The player's usual start: nothing to read, and no parser to build.
+        if (args.Length == 0)
+            return new AppConfig();
+        // The parser drops a first token equal to the program's name; ours is always there, so the player's is kept.
+        var withName = new string[args.Length + 1];
+        withName[0] = Name;
+        args.CopyTo(withName, 1);
+        var result = O.Root.Parse(withName, O.Parser);
+
         var config = new AppConfig();
-        for (int i = 0; i < args.Length; i++)
+        // Asked for help, the rest of the line does not matter.
+        if (result.GetResult(O.HelpFlag) != null)
         {
-            string a = args[i];
-            switch (a)
-            {
-                case "--play":
-                    config.Play = ParsePlay(Take(args, ref i, 4, a));
-                    break;
-                case "--seed":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
-                        throw new UsageException($"--seed takes a whole number of 0 or more, not \"{s}\".");
-                    config.Seed = seed;
-                    break;
-                }
-                case "--script":
-                    config.ScriptFile = Take(args, ref i, 1, a)[0];
-                    break;
-                // Development: open a registered screen first (e.g. WidgetGallery).
-                case "--scene":
-                    config.Scene = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--data-dir":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    // An empty folder would silently fall back to the player's real data folder.
-                    if (string.IsNullOrWhiteSpace(s))
-                        throw new UsageException("--data-dir takes a folder, not an empty text.");
-                    config.DataDir = s;
-                    break;
-                }
-                case "--cloud-dir":
-                    config.CloudDir = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--remote-config":
-                    config.RemoteConfigFile = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--channel":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!BuildInfo.TryParseName(s, out AppMan.Host host))
-                        throw new UsageException($"--channel: unknown channel \"{s}\" (known: {string.Join(", ", Enum.GetNames<AppMan.Host>())}).");
-                    config.Channel = host;
-                    break;
-                }
-                case "--release":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!BuildInfo.TryParseName(s, out AppMan.ReleaseStatus status))
-                        throw new UsageException($"--release takes Dev, Beta or Release, not \"{s}\".");
-                    config.Release = status;
-                    break;
-                }
-                // Hidden options for the save store's tests.
-                case "--save-stress":
-                    config.SaveStressDir = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--check-store":
-                    config.CheckStoreDir = Take(args, ref i, 1, a)[0];
-                    break;
-                case "--content":
-                    config.ContentRoot = Path.GetFullPath(Take(args, ref i, 1, a)[0]);
-                    break;
-                case "--window":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!TryParseSize(s, out int w, out int h) || w < 200 || h < 200 || w > 8192 || h > 8192)
-                        throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not \"{s}\".");
-                    config.WindowWidth = w;
-                    config.WindowHeight = h;
-                    break;
-                }
-                case "--export-history":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (string.IsNullOrWhiteSpace(s))
-                        throw new UsageException("--export-history takes a file name, not an empty text.");
-                    config.ExportHistoryFile = s;
-                    break;
-                }
-                case "--no-vsync":
-                    config.VSync = false;
-                    break;
-                case "--bench":
-                    config.Bench = true;
-                    break;
-                case "--bench-window":
-                    config.Bench = true;
-                    config.BenchWindow = true;
-                    break;
-                case "--empty":
-                    config.BenchEmpty = true;
-                    break;
-                case "--frames":
-                {
-                    string s = Take(args, ref i, 1, a)[0];
-                    if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new UsageException($"--frames takes a whole number of 1 or more, not \"{s}\".");
-                    config.BenchFrames = n;
-                    break;
-                }
-                case "-h":
-                case "--help":
-                    throw new UsageException(Usage);
-                default:
-                    throw new UsageException($"unknown option \"{a}\". {Usage}");
-            }
+            config.ShowHelp = true;
+            return config;
         }
+        foreach (var token in result.Tokens)
+            if (token.Type is TokenType.Directive or TokenType.DoubleDash)
+                throw new UsageException(Unknown(token.Value));
+        if (FirstOptionError(result) is { } message)
+            throw new UsageException(message);
+        if (result.UnmatchedTokens.Count > 0)
+            throw new UsageException(Unknown(result.UnmatchedTokens[0]));
+        if (result.Errors.Count > 0)
+            throw new UsageException(result.Errors[0].Message);
+
+        config.Play = result.GetValue(O.PlayOption);
+        if (result.GetValue(O.SeedOption) is ulong seed)
+            config.Seed = seed;
+        config.ScriptFile = result.GetValue(O.ScriptOption);
+        config.Scene = result.GetValue(O.SceneOption);
+        config.DataDir = result.GetValue(O.DataDirOption);
+        config.CloudDir = result.GetValue(O.CloudDirOption);
+        config.RemoteConfigFile = result.GetValue(O.RemoteConfigOption);
+        if (result.GetValue(O.ChannelOption) is AppMan.Host host)
+            config.Channel = host;
+        if (result.GetValue(O.ReleaseOption) is AppMan.ReleaseStatus status)
+            config.Release = status;
+        config.SaveStressDir = result.GetValue(O.SaveStressOption);
+        config.CheckStoreDir = result.GetValue(O.CheckStoreOption);
+        config.ExportHistoryFile = result.GetValue(O.ExportHistoryOption);
+        if (result.GetValue(O.ContentOption) is { } content)
+            config.ContentRoot = content;
+        if (result.GetValue(O.WindowOption) is (int w, int h))
+            (config.WindowWidth, config.WindowHeight) = (w, h);
+        if (result.GetResult(O.NoVSyncOption) != null)
+            config.VSync = false;
+        config.BenchWindow = result.GetResult(O.BenchWindowOption) != null;
+        config.Bench = result.GetResult(O.BenchOption) != null || config.BenchWindow;
+        config.BenchEmpty = result.GetResult(O.EmptyOption) != null;
+        if (result.GetValue(O.FramesOption) is int frames)
+            config.BenchFrames = frames;
         return config;
     }
 
-    private static string[] Take(string[] args, ref int i, int count, string option)
+    /// <summary>The error of the option that comes first on the command line, as the player reads it.</summary>
+    private static string? FirstOptionError(ParseResult result)
     {
-        if (i + count >= args.Length)
-            throw new UsageException($"{option} needs {count} value{(count == 1 ? "" : "s")}.");
-        var values = args.AsSpan(i + 1, count).ToArray();
-        foreach (var v in values)
-            if (v.StartsWith("--", StringComparison.Ordinal))
-                throw new UsageException($"{option} needs {count} value{(count == 1 ? "" : "s")}, got the option \"{v}\".");
-        i += count;
-        return values;
+        string? first = null;
+        int firstAt = int.MaxValue;
+        foreach (var error in result.Errors)
+        {
+            var option = error.SymbolResult switch
+            {
+                OptionResult o => o,
+                ArgumentResult { Parent: OptionResult o } => o,
+                _ => null,
+            };
+            if (option == null)
+                continue;
+            int at = option.IdentifierToken is { } id ? IndexOf(result.Tokens, id) : int.MaxValue - 1;
+            if (at < firstAt)
+                (first, firstAt) = (error.Message, at);
+        }
+        return first;
     }
 
-    private static bool TryParseSize(string s, out int w, out int h)
+    private static int IndexOf(IReadOnlyList<Token> tokens, Token token)
     {
-        w = h = 0;
-        int x = s.IndexOf('x');
-        return x > 0
-            && int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
-            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h);
+        for (int i = 0; i < tokens.Count; i++)
+            if (tokens[i] == token)
+                return i;
+        return int.MaxValue - 1;
     }
 
-    private static PlayRequest ParsePlay(string[] v)
+    /// <summary>The generated help: every option that is not hidden, with its value and meaning.</summary>
+    public static void WriteHelp(TextWriter output)
     {
-        int math = ParseInt(v[0], "MATH");
-        int mode = ParseInt(v[1], "MODE");
-        int pool = ParseInt(v[2], "POOL");
-        if (!TryParseSize(v[3], out int cols, out int rows))
-            throw new UsageException($"--play: the size must be COLSxROWS, like 5x6, not \"{v[3]}\".");
-        if (cols < 1 || rows < 1)
-            throw new UsageException($"--play: a board needs at least one column and one row, not \"{v[3]}\".");
-        if (Array.IndexOf(KnownModes, mode) < 0)
-            throw new UsageException($"--play: unknown mode type {mode} (known: 0 casual, 1 expert, 2 timed, 3 endless, 4 introduction, 5 custom, 99 showcase).");
-        // A custom game carries its own board, which only the campaign has.
-        if (mode == Game.MODE_CUSTOM)
-            throw new UsageException("--play: custom levels are the campaign's boards; open them with --scene Campaign.");
-        return new PlayRequest(math, mode, pool, cols, rows);
+        var result = O.BuildHelpRoot().Parse(new[] { Name, "--help" }, O.Parser);
+        result.Invoke(new InvocationConfiguration { Output = output, Error = output });
     }
 
-    private static int ParseInt(string s, string what)
+    /// <summary>A value in quotes, its control characters written out, so a refusal stays on one line.</summary>
+    public static string Quote(string value)
     {
-        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-            throw new UsageException($"--play: {what} must be a whole number, not \"{s}\".");
-        return n;
+        var sb = new System.Text.StringBuilder(value.Length + 2).Append('"');
+        foreach (char c in value)
+        {
+            if (c == '\n')
+                sb.Append("\\n");
+            else if (c == '\r')
+                sb.Append("\\r");
+            else if (c == '\t')
+                sb.Append("\\t");
+            else if (char.IsControl(c) || c is '\u2028' or '\u2029')
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else
+                sb.Append(c);
+        }
+        return sb.Append('"').ToString();
     }
+
+    private static string Unknown(string token) =>
+        token.StartsWith('-') || token.StartsWith('[')
+            ? $"unknown option {Quote(token)}; {Name} --help lists the options."
+            : $"unexpected value {Quote(token)}; {Name} --help lists the options.";
 
     /// <summary>Checks a play request against the loaded content: the math type and pool must exist.</summary>
     public static void Validate(PlayRequest play, ModeDataList modes)
@@ -189,7 +145,7 @@ public static class CommandLine
         var pools = list[play.MathType].numberPools ?? Array.Empty<NumberPool>();
         if (play.PoolIdx < 0 || play.PoolIdx >= pools.Length)
             throw new UsageException($"--play: math type {play.MathType} has pools 0 to {pools.Length - 1}, not {play.PoolIdx}.");
-        const int Largest = 12;
+        const int Largest = GameTypes.MAX_BOARD_SIDE;
         if (play.Columns > Largest || play.Rows > Largest)
             throw new UsageException($"--play: boards are at most {Largest}x{Largest}, not {play.Columns}x{play.Rows}.");
     }

@@ -82,6 +82,9 @@ public static class ContentValidator
         {
             if (sizes[s]?.size is not { Length: 2 } size || size[0] < 1 || size[1] < 1)
                 throw Fail(name, $"{at}.sizes[{s}]", "must be [columns, rows], both at least 1.");
+            // A board past the largest the game lays out would only exhaust memory.
+            if (size[0] > GameTypes.MAX_BOARD_SIDE || size[1] > GameTypes.MAX_BOARD_SIDE)
+                throw Fail(name, $"{at}.sizes[{s}]", $"[{size[0]}, {size[1]}] is larger than {GameTypes.MAX_BOARD_SIDE}x{GameTypes.MAX_BOARD_SIDE}.");
         }
 
         CheckTimeTable(m.timeLimitList, pools.Length, sizes.Length, 1, name, $"{at}.timeLimitList");
@@ -96,6 +99,8 @@ public static class ContentValidator
             throw Fail(name, $"{at}.endlessSize", "needs four entries: minColumns, minRows, maxColumns, maxRows.");
         if (e[0] < 1 || e[1] < 1 || e[0] > e[2] || e[1] > e[3])
             throw Fail(name, $"{at}.endlessSize", $"[{e[0]}, {e[1]}, {e[2]}, {e[3]}] needs 1 <= min <= max for columns and rows.");
+        if (e[2] > GameTypes.MAX_BOARD_SIDE || e[3] > GameTypes.MAX_BOARD_SIDE)
+            throw Fail(name, $"{at}.endlessSize", $"[{e[0]}, {e[1]}, {e[2]}, {e[3]}] grows past {GameTypes.MAX_BOARD_SIDE}x{GameTypes.MAX_BOARD_SIDE}.");
     }
 
     // The game shows one binary digit for pool 0 and two for every later pool.
@@ -139,6 +144,9 @@ public static class ContentValidator
             ThemeData t = themes[i] ?? throw Fail(name, $"themes[{i}]", "is null.");
             if (t.id != i)
                 throw Fail(name, $"themes[{i}]", $"has id {t.id}; entries must be listed by id.");
+            // The name becomes part of the theme's sprite folder: a path in it would reach outside the content.
+            if (!IsPlainName(t.codeName))
+                throw Fail(name, $"themes[{i}].codeName", "must be a plain name of letters, digits, \"_\" and \"-\".");
             foreach ((string field, float[]? value) in t.Colors())
             {
                 if (value is not { Length: 4 })
@@ -219,6 +227,9 @@ public static class ContentValidator
             GiftData g = gifts[i] ?? throw Fail(name, $"gifts[{i}]", "is null.");
             if (g.id != i)
                 throw Fail(name, $"gifts[{i}]", $"has id {g.id}; entries must be listed by id.");
+            // The picture is read from "Sprites/News/gift_" + image.
+            if (!string.IsNullOrEmpty(g.image) && !IsPlainName(g.image))
+                throw Fail(name, $"gifts[{i}].image", "must be a plain name of letters, digits, \"_\" and \"-\".");
         }
         // The gift popup hands out gift 0 with one theme and gift 2 with another, whatever is active.
         if (gifts.Length < 3)
@@ -257,6 +268,8 @@ public static class ContentValidator
             if (nodes[r]?.ints?.Length != cols)
                 throw Fail(name, $"{at}.nodes[{r}]", $"must hold {cols} cells like the first row.");
         }
+        if (cols > GameTypes.MAX_BOARD_SIDE || rows > GameTypes.MAX_BOARD_SIDE)
+            throw Fail(name, $"{at}.nodes", $"{cols}x{rows} is larger than {GameTypes.MAX_BOARD_SIDE}x{GameTypes.MAX_BOARD_SIDE}.");
 
         bool twoEnds = mathType is GameTypes.MATH_SUBTRACT or GameTypes.MATH_DIVIDE or GameTypes.MATH_COMBO;
         if (boxes is null || (boxes.Length != 2 && boxes.Length != 4))
@@ -302,6 +315,18 @@ public static class ContentValidator
             if (id < 0 || id >= count)
                 throw Fail(name, at, $"{id} names no {what}.");
         }
+    }
+
+    static bool IsPlainName(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return false;
+        foreach (char c in text)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '-'))
+                return false;
+        }
+        return true;
     }
 
     static ContentLoadException Fail(string name, string record, string reason) =>

@@ -21,4 +21,7 @@ public static class GameTypes
 
     /// <summary>Number of math types the content describes (ids 0..MATH_COUNT-1).</summary>
     public const int MATH_COUNT = 6;
+
+    /// <summary>The largest board the game plays, in either direction.</summary>
+    public const int MAX_BOARD_SIDE = 12;
 }

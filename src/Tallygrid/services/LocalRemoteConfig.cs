@@ -124,14 +124,16 @@ public sealed class LocalRemoteConfig : IRemoteConfigBackend
     private static string ReadBounded(string path, string name)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[MAX_FILE_BYTES + 1];
-        int total = 0, n;
-        // Read to one byte past the limit: the length on disk may change while it is read.
-        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0)
-            total += n;
-        if (total > MAX_FILE_BYTES)
+        // Sized by the length on disk, read in chunks to one byte past the limit: the length may change while it is read.
+        using var bytes = new MemoryStream((int)Math.Min(stream.Length + 1, MAX_FILE_BYTES + 1));
+        var chunk = new byte[16 * 1024];
+        int n;
+        while (bytes.Length <= MAX_FILE_BYTES && (n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, MAX_FILE_BYTES + 1 - bytes.Length))) > 0)
+            bytes.Write(chunk, 0, n);
+        if (bytes.Length > MAX_FILE_BYTES)
             throw new RemoteConfigException($"{name} is over the {MAX_FILE_BYTES / (1024 * 1024)} MB limit ({stream.Length} bytes); it is not read.");
-        using var reader = new StreamReader(new MemoryStream(buffer, 0, total), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
 

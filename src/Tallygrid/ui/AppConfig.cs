@@ -8,6 +8,9 @@ public sealed class AppConfig
     public string? DataDir { get; set; }
     public string? ScriptFile { get; set; }
 
+    /// <summary>--help: print the options and exit without starting the game.</summary>
+    public bool ShowHelp { get; set; }
+
     /// <summary>--scene NAME (development): the registered screen to open first instead of the Game screen.</summary>
     public string? Scene { get; set; }
     public PlayRequest? Play { get; set; }

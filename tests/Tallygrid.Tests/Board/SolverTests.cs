@@ -1,3 +1,4 @@
+using CsCheck;
 using Tallygrid.Data;
 using Tallygrid.Puzzle;
 using Tallygrid.Session;
@@ -149,33 +150,33 @@ public sealed class SolverTests
         using var app = TestApp.Start(math, largest[0], largest[1], pool);
         var board = app.board;
         var solver = new Solver();
-        var rng = new Rng(99);
-        for (ulong seed = 1; seed <= 6; seed++)
+        int cells = largest[0] * largest[1];
+        ulong all = cells == 64 ? ulong.MaxValue : (1UL << cells) - 1;
+        // Random positions, and near-solutions (a few cells off the answer), where lines are satisfied often.
+        var position = Gen.Select(Gen.ULong[1, 6], Gen.Bool, Gen.ULong, Gen.Int[0, cells - 1].Array[0, 3],
+            (seed, near, bits, flips) => (seed, near, bits: bits & all, flips));
+        ulong loaded = 0;
+        position.Sample(p =>
         {
-            app.Regenerate(seed, largest[0], largest[1]);
-            var sheet = PuzzleSheet.FromBoard(board, app.game.binaryLength);
-            solver.Load(sheet, useLocks: false);
-            for (int trial = 0; trial < 60; trial++)
+            if (loaded != p.seed)
             {
-                // Random positions, and near-solutions, where lines are satisfied often.
-                ulong state = 0;
-                for (int r = 0; r < board.Rows; r++)
-                {
-                    for (int c = 0; c < board.Columns; c++)
-                    {
-                        bool on = trial % 2 == 0 ? rng.Next(2) == 0 : board.answers[r][c] ^ (rng.Next(12) == 0);
-                        board.nodes[r][c].SetOn(on);
-                        if (on)
-                            state |= 1UL << (r * board.Columns + c);
-                    }
-                }
-                for (int r = 0; r < board.Rows; r++)
-                    Assert.Equal(board.boxes[(int)Dir.West][r].IsHighlighted, solver.LineSatisfied(r, state));
-                for (int c = 0; c < board.Columns; c++)
-                    Assert.Equal(board.boxes[(int)Dir.North][c].IsHighlighted, solver.LineSatisfied(board.Rows + c, state));
-                Assert.Equal(board.Check(), solver.IsSolution(state));
+                app.Regenerate(p.seed, largest[0], largest[1]);
+                solver.Load(PuzzleSheet.FromBoard(board, app.game.binaryLength), useLocks: false);
+                loaded = p.seed;
             }
-        }
+            ulong state = p.near ? Bits(board.answers.SelectMany(r => r).ToArray()) : p.bits;
+            if (p.near)
+                foreach (int f in p.flips)
+                    state ^= 1UL << f;
+            for (int r = 0; r < board.Rows; r++)
+                for (int c = 0; c < board.Columns; c++)
+                    board.nodes[r][c].SetOn((state >> (r * board.Columns + c) & 1) != 0);
+            for (int r = 0; r < board.Rows; r++)
+                Assert.Equal(board.boxes[(int)Dir.West][r].IsHighlighted, solver.LineSatisfied(r, state));
+            for (int c = 0; c < board.Columns; c++)
+                Assert.Equal(board.boxes[(int)Dir.North][c].IsHighlighted, solver.LineSatisfied(board.Rows + c, state));
+            Assert.Equal(board.Check(), solver.IsSolution(state));
+        }, iter: 360, threads: 1, print: p => $"seed {p.seed}, {(p.near ? "answer with cells " + string.Join(",", p.flips) + " flipped" : $"cells {p.bits:x}")}");
     }
 
     [Theory]

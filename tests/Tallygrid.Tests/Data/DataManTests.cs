@@ -107,6 +107,9 @@ public sealed class DataManTests : IDisposable
         { "Data/ModeData", "mathList[0].numberPools[1].numbers", "[]", "mathList[0].numberPools[1]" },
         { "Data/ModeData", "mathList[1].sizes[0].size", "[0, 3]", "mathList[1].sizes[0]" },
         { "Data/ModeData", "mathList[2].sizes[1].size", "[4]", "mathList[2].sizes[1]" },
+        // Found by fuzzing: a side of 2147483647 passed and ran generation out of memory.
+        { "Data/ModeData", "mathList[0].sizes[0].size", "[2147483647, 3]", "mathList[0].sizes[0]" },
+        { "Data/ModeData", "mathList[1].endlessSize", "[4, 4, 6, 13]", "mathList[1].endlessSize" },
         { "Data/ModeData", "mathList[2].timeLimitList[1].timeLimits[0]", "-", "mathList[2].timeLimitList[1]" },
         { "Data/ModeData", "mathList[3].timeIncList[1]", "-", "mathList[3].timeIncList" },
         { "Data/ModeData", "mathList[0].poolCoin[2]", "-", "mathList[0].poolCoin" },
@@ -118,6 +121,9 @@ public sealed class DataManTests : IDisposable
         { "Data/ThemeData", "themes[1].id", "5", "themes[1]" },
         { "Data/ThemeData", "themes[0].lineColor", "[1, 2, 3]", "themes[0].lineColor" },
         { "Data/ThemeData", "defaultTheme", "99", "defaultTheme" },
+        // Both names become asset paths.
+        { "Data/ThemeData", "themes[2].codeName", "\"../../../home\"", "themes[2].codeName" },
+        { "Data/GiftData", "gifts[1].image", "\"x/../../y\"", "gifts[1].image" },
         { "Data/AchievementData", "activeIds", "[0, 420]", "activeIds" },
         { "Data/HowtoData", "howtoList[0].nodes[1].ints", "[1, 2]", "howtoList[0].nodes[1]" },
         { "Data/HowtoData", "howtoList[2].boxes", "[{ \"ints\": [1, 2, 3] }, { \"ints\": [4, 5] }]", "howtoList[2].boxes" },
@@ -126,6 +132,7 @@ public sealed class DataManTests : IDisposable
         { "Data/GiftData", "gifts[2]", "-", "gifts" },
         { "Data/CampaignData", "campaigns[1].modeData.answers[2].bools", "[true]", "campaigns[1].modeData.answers[2]" },
         { "Data/CampaignData", "campaigns[0].modeData.modeType", "0", "campaigns[0].modeData.modeType" },
+        { "Data/CampaignData", "campaigns[1].modeData.nodes", "[{ \"ints\": [1,2,3,4,5,6,7,8,9,1,2,3,4] }]", "campaigns[1].modeData.nodes" },
     };
 
     [Theory]

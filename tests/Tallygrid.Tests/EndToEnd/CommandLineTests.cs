@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+using Tallygrid.App;
 using Xunit;
 
 namespace Tallygrid.Tests.EndToEnd;
@@ -29,6 +31,72 @@ public sealed class CommandLineTests
         Assert.Contains(expected, lines[0]);
         Assert.StartsWith("tallygrid: ", lines[0]);
     }
+
+    [Fact]
+    public void Help_prints_every_option_the_readme_documents_and_exits_cleanly()
+    {
+        var run = RunWithoutDisplay("--help");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Error);
+        var shown = OptionNames(run.Output, @"^\s+(?:-\w, )?(--[a-z-]+)");
+        var readme = File.ReadAllText(Path.Combine(RepoPaths.Root, "README.md"));
+        int start = readme.IndexOf("## Command line", StringComparison.Ordinal);
+        int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        // Every option named in the first cell of the table's rows ("--bench [--frames N] [--empty]" names three).
+        var documented = readme[start..end].Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => OptionNames(l.Split('|')[1], @"(--[a-z-]+)")).Distinct().ToList();
+        Assert.Contains("--play", shown);
+        Assert.Equal(documented.Order(), shown.Order());
+        // The hidden options of the tests and the benchmark stay out of it.
+        Assert.DoesNotContain("--save-stress", run.Output);
+    }
+
+    // In-process: the parser's own conventions must not change what a command line means.
+    [Theory]
+    [InlineData("--seed 1 --seed 2", "seed 2")]
+    [InlineData("--seed=7", "seed 7")]
+    [InlineData("--play 0 0 0 3x3 --play 1 2 0 4x5", "play 1 2 0 4x5")]
+    [InlineData("--script @file", "script @file")]
+    [InlineData("--script [x]", "script [x]")]
+    [InlineData("--data-dir -d", "data -d")]
+    [InlineData("--no-vsync --no-vsync", "vsync False")]
+    [InlineData("--bench-window", "bench True window True")]
+    public void Repeated_options_keep_the_last_value_and_odd_values_stay_values(string args, string expected)
+    {
+        var c = CommandLine.Parse(args.Split(' '));
+        string got = expected.Split(' ')[0] switch
+        {
+            "seed" => "seed " + c.Seed,
+            "play" => $"play {c.Play!.MathType} {c.Play.ModeType} {c.Play.PoolIdx} {c.Play.Columns}x{c.Play.Rows}",
+            "script" => "script " + c.ScriptFile,
+            "data" => "data " + c.DataDir,
+            "vsync" => "vsync " + c.VSync,
+            _ => $"bench {c.Bench} window {c.BenchWindow}",
+        };
+        Assert.Equal(expected, got);
+    }
+
+    [Theory]
+    [InlineData("Tallygrid", "unexpected value \"Tallygrid\"")]
+    [InlineData("[diagram]", "unknown option \"[diagram]\"")]
+    [InlineData("--", "unknown option \"--\"")]
+    [InlineData("--version", "unknown option \"--version\"")]
+    [InlineData("--no-vsync true", "unexpected value \"true\"")]
+    [InlineData("--play 0 0 --play 0 0", "--play needs 4 values.")]
+    [InlineData("--play 0 0 --fly 3", "--play needs 4 values, got the option \"--fly\"")]
+    [InlineData("--script --seed", "--script needs 1 value.")]
+    [InlineData("--frames 0", "--frames takes a whole number of 1 or more, not \"0\"")]
+    [InlineData("--window 300x", "--window takes WIDTHxHEIGHT")]
+    [InlineData("--seed a\nb", "--seed takes a whole number of 0 or more, not \"a\\nb\".")]
+    public void Stray_tokens_and_missing_values_are_refused_in_one_line(string args, string message)
+    {
+        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.StartsWith(message, ex.Message);
+        Assert.DoesNotContain("\n", ex.Message);
+    }
+
+    private static List<string> OptionNames(string text, string pattern) =>
+        Regex.Matches(text, pattern, RegexOptions.Multiline).Select(m => m.Groups[1].Value).Distinct().ToList();
 
     [Fact]
     public void A_malformed_script_is_refused_with_its_line_number()

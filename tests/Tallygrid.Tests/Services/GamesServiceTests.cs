@@ -2,6 +2,7 @@ using System.Text;
 using Tallygrid.Progress;
 using Tallygrid.Services;
 using Tallygrid.UI;
+using CsCheck;
 using Xunit;
 
 namespace Tallygrid.Tests.Services;
@@ -289,13 +290,11 @@ public sealed class GamesServiceTests
         using var app = Start(svc);
         var gpg = app.Gpg;
         var player = app.Player;
-        var rng = new Random(1234);
-        byte[] seed = Doc(3, 50, "score_0_0_0_0=4", "score_1_0_1_2=9");
-        string[] tokens = { "\"abc\"", "-1", "1e400", "18446744073709551616", "null", "[]", "{}", "true", "\"x=y\"", "[\"=\"]", "\"\\u0000\"" };
+        string seed = System.Text.Encoding.UTF8.GetString(Doc(3, 50, "score_0_0_0_0=4", "score_1_0_1_2=9"));
         int refused = 0, accepted = 0;
-        for (int i = 0; i < 10_000; i++)
+        Fuzz.JsonMutation.Edits.Sample(edits =>
         {
-            byte[] doc = Mutate(seed, tokens, rng);
+            byte[] doc = Fuzz.JsonMutation.Apply(seed, edits);
             // Keep the local side ahead most of the time so an accepted import is rare and the profile stays comparable.
             SaveMan.ins!.counter = 1000;
             string before = Snapshot(player);
@@ -303,40 +302,11 @@ public sealed class GamesServiceTests
             if (status == SavedGameRequestStatus.Success)
             {
                 accepted++;
-                continue;
+                return;
             }
             refused++;
             Assert.Equal(before, Snapshot(player));
-        }
+        }, iter: Fuzz.FuzzRuns.Iterations, threads: 1, print: e => Fuzz.JsonMutation.Describe(seed, e));
         Assert.True(refused > 1000 && accepted > 100, $"refused {refused}, accepted {accepted}");
-    }
-
-    private static byte[] Mutate(byte[] seed, string[] tokens, Random rng)
-    {
-        var b = seed.ToList();
-        switch (rng.Next(5))
-        {
-            case 0:
-                return seed[..rng.Next(seed.Length)];
-            case 1:
-                for (int k = rng.Next(1, 4); k > 0; k--)
-                    b[rng.Next(b.Count)] ^= (byte)(1 << rng.Next(8));
-                return b.ToArray();
-            case 2:
-            {
-                // A value replaced by a token of the wrong type or size.
-                string text = Encoding.UTF8.GetString(seed);
-                int colon = text.IndexOf(':', rng.Next(text.Length - 1));
-                if (colon < 0)
-                    return seed;
-                int end = text.IndexOfAny(new[] { ',', '}' }, colon);
-                return Encoding.UTF8.GetBytes(text[..(colon + 1)] + tokens[rng.Next(tokens.Length)] + text[end..]);
-            }
-            case 3:
-                return Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(seed).TrimEnd('}') + ",\"unknown" + rng.Next(100) + "\":" + tokens[rng.Next(tokens.Length)] + "}");
-            default:
-                b.Insert(rng.Next(b.Count), (byte)rng.Next(256));
-                return b.ToArray();
-        }
     }
 }

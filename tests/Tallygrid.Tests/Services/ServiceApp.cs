@@ -24,7 +24,8 @@ internal sealed class ServiceApp : IDisposable
     public readonly AppMan App;
 
     public ServiceApp(AppMan.ReleaseStatus status = AppMan.ReleaseStatus.Dev, bool firebase = true, bool analytics = true,
-        string? remoteConfig = null, Action<string>? prepare = null, AppMan.Host? channel = null, IGamesService? games = null, bool preloader = false)
+        string? remoteConfig = null, Action<string>? prepare = null, AppMan.Host? channel = null, IGamesService? games = null, bool preloader = false,
+        string? remoteConfigFile = null)
     {
         Directory.CreateDirectory(DataDir);
         prepare?.Invoke(DataDir);
@@ -39,6 +40,7 @@ internal sealed class ServiceApp : IDisposable
             Release = status,
             Channel = channel ?? (firebase ? AppMan.Host.GooglePlay : AppMan.Host.Steam),
             GamesService = games,
+            RemoteConfigFile = remoteConfigFile,
             // A board on the command line: the Game screen opens first.
             Play = preloader ? null : new PlayRequest(0, 0, 0, 3, 3),
             Seed = 5,
