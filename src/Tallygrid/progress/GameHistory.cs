@@ -5,7 +5,8 @@ namespace Tallygrid.Progress;
 /// <summary>
 /// Every finished game, kept in the save store's history table. Like the key-value writes, an insert
 /// runs on the frame within the store's short wait for the file; a refused one is kept in memory, shown
-/// with the rest, and written with the next game or when the store closes.
+/// with the rest, and written as soon as the file takes a write again (the next change of progress, the
+/// next game) or when the store closes.
 /// </summary>
 public sealed class GameHistory : IDisposable
 {

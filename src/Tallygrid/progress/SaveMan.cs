@@ -138,7 +138,11 @@ public sealed class SaveMan : IDisposable
         {
             unsaved.Defer(key, blob);
             WriteRefused(ex);
+            return;
         }
+        // The file takes writes again: finished games it refused go in now.
+        if (history.UnsavedCount > 0)
+            history.TryWriteUnsaved();
     }
 
     public void Delete(string key) => Put(key, null);

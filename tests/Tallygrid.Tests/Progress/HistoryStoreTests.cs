@@ -127,7 +127,7 @@ public sealed class HistoryStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_game_the_file_refuses_is_kept_in_memory_shown_at_once_and_written_with_the_next()
+    public void A_game_the_file_refuses_is_kept_in_memory_shown_at_once_and_written_once_the_file_takes_writes()
     {
         var save = folder.Open();
         var other = folder.Raw();
@@ -141,8 +141,10 @@ public sealed class HistoryStoreTests : IDisposable
         Assert.Equal(1, save.history.Stats(Casual4, HistoryFixture.Now).played);
         other.Dispose();
 
-        save.history.Add(HistoryFixture.Game(HistoryFixture.Now));
+        // The next change of progress reaches the file, and the waiting game with it.
+        save.Save("coin", 5);
         Assert.Equal(0, save.history.UnsavedCount);
+        save.history.Add(HistoryFixture.Game(HistoryFixture.Now));
         save = folder.Reopen(save);
         Assert.Equal(2, save.history.Stats(Casual4, HistoryFixture.Now).played);
     }
