@@ -23,7 +23,7 @@ public sealed class StatisticsWindowTests
         this.output = output;
     }
 
-    private static string NewDataDir(int games)
+    private static string NewDataDir(int games, int themeId = 0)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tallygrid-stats-" + Guid.NewGuid().ToString("N"));
         GameProcess.SeedReturningPlayer(dir);
@@ -36,6 +36,7 @@ public sealed class StatisticsWindowTests
             var themes = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.ThemeDataList>("Data/ThemeData");
             store.Save("gifts", Enumerable.Range(0, gifts.gifts!.Length).ToList());
             store.Save("themes", Enumerable.Range(0, themes.themes!.Length).ToList());
+            store.Save("themeId", themeId);
             // Recent games, the last of them casual addition on 4 x 4, which the screen opens on.
             foreach (var g in HistoryFixture.Many(games, DateTime.Now.AddMinutes(-1), w: 4, h: 4))
                 store.history.Add(g);
@@ -63,12 +64,13 @@ public sealed class StatisticsWindowTests
     }
 
     [Theory]
-    [InlineData(400, 700)]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    public void Both_charts_show_a_history_readably_at_every_window_shape(int w, int h)
+    [InlineData(400, 700, 0)]
+    [InlineData(540, 960, 0)]
+    // A dark theme: every part of the charts takes its colour from it.
+    [InlineData(1280, 720, 1)]
+    public void Both_charts_show_a_history_readably_at_every_window_shape(int w, int h, int themeId)
     {
-        string data = NewDataDir(300);
+        string data = NewDataDir(300, themeId);
         try
         {
             string shot = Shot($"charts_{w}x{h}");
