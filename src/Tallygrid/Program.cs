@@ -35,10 +35,10 @@ internal static class Program
             if (config.CheckStoreDir != null)
                 return CheckStore(config.CheckStoreDir);
             var content = AppBoot.LoadContent(config);
-            if (config.ExportHistoryFile != null)
-                return ExportHistory(config, config.ExportHistoryFile);
             if (config.Play != null)
                 CommandLine.Validate(config.Play, content.modeDataList);
+            if (config.ExportHistoryFile != null)
+                return ExportHistory(config, config.ExportHistoryFile);
             if (config.ScriptFile != null)
                 script = LoadScript(config.ScriptFile);
         }

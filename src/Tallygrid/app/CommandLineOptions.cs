@@ -109,8 +109,8 @@ internal static class CommandLineOptions
         var root = new Command(CommandLine.Name, "Tallygrid, a number-logic puzzle game. Switch numbered cells on and off until every row and column meets its target.")
         {
             PlayOption, SeedOption, DataDirOption, ScriptOption, WindowOption, ChannelOption, ReleaseOption, CloudDirOption,
-            RemoteConfigOption, NoVSyncOption, SceneOption, ExportHistoryOption, BenchOption, FramesOption, EmptyOption,
-            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, HelpFlag,
+            RemoteConfigOption, NoVSyncOption, SceneOption, BenchOption, FramesOption, EmptyOption,
+            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, ExportHistoryOption, HelpFlag,
         };
         return root;
     }

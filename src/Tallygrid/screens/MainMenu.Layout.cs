@@ -10,7 +10,9 @@ public sealed partial class MainMenu
 
     private const float PlayGap = 3.5f;
     private const float SmallGap = 1.45f;
-    private const float SmallRow = 6.6f;
+
+    /// <summary>The widest span of the small buttons' centres.</summary>
+    private const float SmallRow = 6.4f;
     private static readonly Vector2 CoinOffset = new(-0.35f, -0.7f);
 
     /// <summary>
@@ -29,8 +31,8 @@ public sealed partial class MainMenu
             if (c.Active)
                 n++;
         int k = 0;
-        // More buttons stand closer, so the row keeps within the narrowest window.
-        float gap = Math.Min(SmallGap, SmallRow / Math.Max(1, n - 1));
+        // A longer row draws its buttons closer together rather than past the screen's edge.
+        float gap = n > 1 ? Math.Min(SmallGap, SmallRow / (n - 1)) : SmallGap;
         foreach (var c in smallButtons.Children)
         {
             if (!c.Active)

@@ -47,10 +47,13 @@ public sealed partial class MainMenu : Scene
     public readonly Entity panelPlay;
     public readonly BtnMain btnCampaign, btnPlay;
     public readonly Entity smallButtons;
-    public readonly BtnSmall btnSettings, btnThemes, btnStore, btnAchievements, btnStatistics, btnInfo;
+    public readonly BtnSmall btnSettings, btnThemes, btnStore, btnAchievements, btnInfo;
     public readonly PopupExit popupExit;
     public readonly PopupBanned popupBanned;
     public readonly CButton btnGooglePlay;
+
+    /// <summary>Opens the statistics of the finished games.</summary>
+    public readonly BtnSmall btnStatistics;
 
     /// <summary>The application was asked to end (the back key twice).</summary>
     public bool quitRequested;
