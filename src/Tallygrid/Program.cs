@@ -35,6 +35,7 @@ internal static class Program
             if (config.CheckStoreDir != null)
                 return CheckStore(config.CheckStoreDir);
             var content = AppBoot.LoadContent(config);
+            CommandLine.ValidateCode(config, content.modeDataList);
             if (config.Play != null)
                 CommandLine.Validate(config.Play, content.modeDataList);
             if (config.ExportHistoryFile != null)

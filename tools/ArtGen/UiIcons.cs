@@ -172,6 +172,14 @@ internal static class UiIcons
             g.Stroke("M12 14.6 V17.6");
             g.FillRound("M8.4 18 H15.6 A1.4 1.4 0 0 1 17 19.4 V20.8 H7 V19.4 A1.4 1.4 0 0 1 8.4 18 Z", 1.2f);
         });
+        yield return ("calendar", g =>
+        {
+            // A month page with its two rings and one day picked out.
+            g.Box(3.6f, 5.4f, 20.4f, 20.6f, 2.4f, stroke: true);
+            g.Stroke("M3.8 10 H20.2");
+            g.Stroke("M8 3.2 V7 M16 3.2 V7");
+            g.Box(13.2f, 13.2f, 17.2f, 17.2f, 1f, stroke: false);
+        });
         yield return ("theme", g =>
         {
             g.FillRound("M12 3 A9 9 0 0 0 12 21 C13.3 21 14.1 20.1 14.1 19 C14.1 18.4 13.9 18 13.6 17.6 C13.3 17.2 13.1 16.8 13.1 16.3 C13.1 15.2 14 14.3 15.1 14.3 H17 A4 4 0 0 0 21 10.3 C21 6.3 17 3 12 3 Z");

@@ -59,6 +59,7 @@ public sealed class GameHost : Game
                 stage.Input.TypeChar(e.Character);
         };
         base.Initialize();
+        Clipboard.WindowOpen = true;
         Refit();
         if (options.CapFrameRate)
             pacer = new FramePacer(DisplayRate.Query());

@@ -76,6 +76,7 @@ public static class AppBoot
         stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
         stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
+        stage.Scenes.Register(Daily.SCENE_NAME, () => new Daily());
         stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());
         stage.Scenes.Register(Info.SCENE_NAME, () => new Info());
         // Development only: opened by the console's "devmenu" command.
@@ -95,7 +96,7 @@ public static class AppBoot
         string? font = FindFont(stage.Assets);
         if (font != null)
             Label.DefaultFont = stage.Assets.GetFont(font);
-        gm.modeData = ModeDataFor(config.Play ?? DefaultPlay());
+        gm.modeData = config.Code?.ToModeData(DataMan.ins?.modeDataList) ?? ModeDataFor(config.Play ?? DefaultPlay());
         return stage;
     }
 

@@ -46,6 +46,8 @@ public static class CommandLine
             throw new UsageException(result.Errors[0].Message);
 
         config.Play = result.GetValue(O.PlayOption);
+        if (result.GetValue(O.CodeOption) is PuzzleCode code)
+            config.Code = code;
         if (result.GetValue(O.SeedOption) is ulong seed)
             config.Seed = seed;
         config.ScriptFile = result.GetValue(O.ScriptOption);
@@ -135,6 +137,21 @@ public static class CommandLine
         token.StartsWith('-') || token.StartsWith('[')
             ? $"unknown option {Quote(token)}; {Name} --help lists the options."
             : $"unexpected value {Quote(token)}; {Name} --help lists the options.";
+
+    /// <summary>
+    /// Checks a puzzle code against the loaded content and makes it the game to open; a code and a
+    /// --play both naming a board are refused.
+    /// </summary>
+    public static void ValidateCode(AppConfig config, ModeDataList modes)
+    {
+        if (config.Code is not { } code)
+            return;
+        if (config.Play != null)
+            throw new UsageException("--code and --play both name a board: give one of them.");
+        if (code.CheckContent(modes) is { } why)
+            throw new UsageException($"--code {code}: {why}");
+        config.Play = new PlayRequest(code.mathType, code.modeType, code.poolIdx, code.columns, code.rows);
+    }
 
     /// <summary>Checks a play request against the loaded content: the math type and pool must exist.</summary>
     public static void Validate(PlayRequest play, ModeDataList modes)

@@ -25,6 +25,12 @@ internal static class CommandLineOptions
         CustomParser = r => TakeValues(r, 4, ParsePlay),
     };
 
+    internal static readonly Option<object?> CodeOption = Single<object?>("--code", "CODE",
+        "open the board of a puzzle code, as the in-game menu shows it (case and dashes do not matter)", (s, _) =>
+            PuzzleCode.TryParse(s, out var code, out string why)
+                ? (object)code
+                : throw new UsageException($"--code {CommandLine.Quote(s)}: {why}"));
+
     internal static readonly Option<object?> SeedOption = Single<object?>("--seed", "N", "make the generated puzzle reproducible", (s, _) =>
         ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)
             ? (object)seed
@@ -108,7 +114,7 @@ internal static class CommandLineOptions
         // A plain command rather than a root command: no version option, no completion directive.
         var root = new Command(CommandLine.Name, "Tallygrid, a number-logic puzzle game. Switch numbered cells on and off until every row and column meets its target.")
         {
-            PlayOption, SeedOption, DataDirOption, ScriptOption, WindowOption, ChannelOption, ReleaseOption, CloudDirOption,
+            PlayOption, CodeOption, SeedOption, DataDirOption, ScriptOption, WindowOption, ChannelOption, ReleaseOption, CloudDirOption,
             RemoteConfigOption, NoVSyncOption, SceneOption, BenchOption, FramesOption, EmptyOption,
             SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, ExportHistoryOption, HelpFlag,
         };

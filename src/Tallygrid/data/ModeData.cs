@@ -22,6 +22,14 @@ public class ModeData
     public IntList[]? symbols;
     public BoolList[]? answers;
 
+    /// <summary>Set when the game plays a shared code: its seed and generation settings make the board.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public PuzzleCode? code;
+
+    /// <summary>The day (<see cref="DateOnly.DayNumber"/>) whose daily puzzle this is; −1 for none.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public int dailyDay = -1;
+
     /// <summary>
     /// A copy with its own size array. The pool and fixed content stay shared: they are read-only content.
     /// </summary>

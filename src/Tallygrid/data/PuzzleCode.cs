@@ -36,7 +36,7 @@ public readonly record struct PuzzleCode(int mathType, int modeType, int poolIdx
     public const int MAX_POOLS = 7;
 
     /// <summary>The largest board the game plays, in either direction.</summary>
-    public const int MAX_SIDE = 12;
+    public const int MAX_SIDE = GameTypes.MAX_BOARD_SIDE;
 
     public const string EMPTY_TEXT = "Type a puzzle code.";
     public const string LENGTH_TEXT = "A code has 11 or 18 letters and digits, not ~.";
@@ -104,7 +104,9 @@ public readonly record struct PuzzleCode(int mathType, int modeType, int poolIdx
             int value = ALPHABET.IndexOf(char.ToUpperInvariant(ch));
             if (value < 0)
             {
-                reason = LETTER_TEXT.Replace("~", ch.ToString(), StringComparison.Ordinal);
+                // A control character is named by its number, so the reason stays one readable line.
+                string shown = char.IsControl(ch) ? "\\u" + ((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : ch.ToString();
+                reason = LETTER_TEXT.Replace("~", shown, StringComparison.Ordinal);
                 return false;
             }
             v.Add(value);
@@ -174,6 +176,28 @@ public readonly record struct PuzzleCode(int mathType, int modeType, int poolIdx
             return null;
         }
         return SizeIndex(m) < 0 ? SIZE_TEXT : null;
+    }
+
+    /// <summary>
+    /// The game this code plays, or null when the content cannot play it (<see cref="CheckContent"/>).
+    /// A code from an endless level plays its board under the casual rules: the player's own endless
+    /// run, its saved level and its count stay as they are.
+    /// </summary>
+    public ModeData? ToModeData(ModeDataList? modes)
+    {
+        if (CheckContent(modes) != null)
+            return null;
+        var m = modes!.mathList![mathType];
+        return new ModeData
+        {
+            mathType = mathType,
+            modeType = modeType == GameTypes.MODE_ENDLESS ? GameTypes.MODE_CASUAL : modeType,
+            poolIdx = poolIdx,
+            numberPool = m.numberPools![poolIdx],
+            size = new[] { columns, rows },
+            sizeIdx = SizeIndex(m),
+            code = this,
+        };
     }
 
     /// <summary>The index of this code's size in the math type's size list, or −1.</summary>

@@ -15,6 +15,15 @@ public sealed partial class Board
     /// <summary>Draws made for the last generated puzzle (1 when the first draw was kept).</summary>
     public int draws;
 
+    /// <summary>The seed <see cref="random"/> was made from; with the settings below it names the puzzle.</summary>
+    public ulong seed;
+
+    /// <summary>Whether the board on show was generated here (or restored from a generated one) from <see cref="seed"/>.</summary>
+    public bool seeded;
+
+    /// <summary>The settings the kept draw was judged by: guess-free, and the start state with every cell on.</summary>
+    public bool generatedGuessFree, generatedStartOn;
+
     private readonly PuzzleSheet drawSheet = new();
     private Solver? solver;
 
@@ -32,12 +41,47 @@ public sealed partial class Board
         var g = game ?? throw new InvalidOperationException("The board has no game.");
         var md = g.modeData;
         var sheet = drawSheet;
+        // A shared code names the settings its board was drawn with; the player's own do not change it.
+        generatedGuessFree = md.code?.guessFree ?? g.GuessFree;
+        generatedStartOn = md.code?.startOn ?? StartsOn(g);
         (grade, draws) = PuzzleGenerator.DrawGraded(sheet, md.mathType, size[0], size[1], md.numberPool?.numbers, g.binaryLength,
-            random, Solver, g.GuessFree, StartsOn(g));
+            random, Solver, generatedGuessFree, generatedStartOn);
         if (draws == PuzzleGenerator.MAX_DRAWS)
             DevLog.LogWithTime("Board - no draw of this " + size[0] + "x" + size[1] + " board met every rule in "
                 + PuzzleGenerator.MAX_DRAWS + " draws; keeping the last one.");
         Apply(sheet);
+    }
+
+    /// <summary>Draws the next puzzle from <paramref name="value"/>, so the board can be named by a code.</summary>
+    public void UseSeed(ulong value)
+    {
+        seed = value;
+        seeded = true;
+        random = new Rng(value);
+    }
+
+    /// <summary>
+    /// The code of the board on show: only a generated board of a playing mode has one, and only when
+    /// its size and pool fit a code.
+    /// </summary>
+    public PuzzleCode? Code()
+    {
+        var md = game?.modeData;
+        if (md == null || !seeded || draws == 0 || md.modeType < 0 || md.modeType >= PuzzleCode.MODES
+            || md.poolIdx < 0 || md.poolIdx >= PuzzleCode.MAX_POOLS
+            || size[0] < 1 || size[0] > GameTypes.MAX_BOARD_SIDE || size[1] < 1 || size[1] > GameTypes.MAX_BOARD_SIDE)
+            return null;
+        return new PuzzleCode(md.mathType, md.modeType, md.poolIdx, size[0], size[1], seed, generatedGuessFree, generatedStartOn);
+    }
+
+    /// <summary>Takes back the seed and settings of a restored board from its code.</summary>
+    public void RestoreCode(PuzzleCode code)
+    {
+        seed = code.seed;
+        seeded = true;
+        generatedGuessFree = code.guessFree;
+        generatedStartOn = code.startOn;
+        draws = Math.Max(draws, 1);
     }
 
     /// <summary>The rule the boxes' highlights follow: the line's current value against its target.</summary>
@@ -111,6 +155,8 @@ public sealed partial class Board
     }
 
     /// <summary>Whether the start state has every cell on (introduction, or the player's choice).</summary>
+    public bool StartsOn() => StartsOn(game);
+
     private static bool StartsOn(IBoardHost? g) => g != null && (g.modeData.modeType == GameTypes.MODE_HOWTO || g.DefNodeOn);
 
     /// <summary>The start state: every cell on (introduction, or the player's choice) or off, and unlocked.</summary>

@@ -61,6 +61,8 @@ public sealed class BoardSavedData
         var store = Store;
         store.Save(prefix + "poolIdx", modeData.poolIdx);
         store.Save(prefix + "size", modeData.size);
+        // The board's code, so a resumed level can still be shared; empty for a board without one.
+        store.Save(prefix + "code", board.Code()?.Plain() ?? "");
 
         int rows = board.nodes.Count;
         values = new int[rows][];
@@ -211,6 +213,10 @@ public sealed class BoardSavedData
             board.answers.Add(new List<bool>(answers[r]));
         }
         board.game?.moves.Clear();
+        // Older slots have no code: the level plays on, it just cannot be shared.
+        board.seeded = false;
+        if (PuzzleCode.TryParse(store.Load(prefix + "code", ""), out var code, out _))
+            board.RestoreCode(code);
         return true;
     }
 

@@ -48,6 +48,9 @@ public sealed partial class MainMenu : Scene
     public readonly BtnMain btnCampaign, btnPlay;
     public readonly Entity smallButtons;
     public readonly BtnSmall btnSettings, btnThemes, btnStore, btnAchievements, btnInfo;
+
+    /// <summary>Opens the daily puzzles' calendar.</summary>
+    public readonly BtnSmall btnDaily;
     public readonly PopupExit popupExit;
     public readonly PopupBanned popupBanned;
     public readonly CButton btnGooglePlay;
@@ -85,6 +88,7 @@ public sealed partial class MainMenu : Scene
         btnCampaign.ShowInfo(true);
 
         smallButtons = content.Add(new Entity("SmallButtons"));
+        btnDaily = smallButtons.Add(new BtnSmall("BtnDaily", "Sprites/UI/calendar"));
         btnSettings = smallButtons.Add(new BtnSmall("BtnSettings", "Sprites/UI/settings"));
         btnThemes = smallButtons.Add(new BtnSmall("BtnThemes", "Sprites/UI/theme"));
         btnStore = smallButtons.Add(new BtnSmall("BtnStore", "Sprites/UI/store"));
@@ -147,6 +151,7 @@ public sealed partial class MainMenu : Scene
     {
         btnPlay.Clicked += Play;
         btnCampaign.Clicked += Campaign;
+        btnDaily.btn.Clicked += OpenDaily;
         btnSettings.btn.Clicked += () => OpenSmall("Settings");
         btnThemes.btn.Clicked += () => OpenSmall("Themes");
         btnStore.btn.Clicked += OpenStore;
@@ -253,6 +258,17 @@ public sealed partial class MainMenu : Scene
     }
 
     // ---- Buttons ----------------------------------------------------------------------------
+
+    /// <summary>The daily puzzles open with play: until the introduction is done they say what comes first.</summary>
+    public void OpenDaily()
+    {
+        if (btnPlay.isLocked)
+        {
+            PopupWarning.ins?.Show(LOCKED_TEXT);
+            return;
+        }
+        OpenSmall(Daily.SCENE_NAME);
+    }
 
     public void Play()
     {

@@ -68,6 +68,7 @@ public sealed partial class SelectMode
         btnInfo = footerBar.bg.Add(new BtnSmall("BtnInfo", "Sprites/UI/info", isToggle: true));
         btnLeaderboard.Active = false;
 
+        BuildCodeRow();
         popupConfirm = Add(new PopupConfirm("PopupConfirm", "", "Unlock", "Cancel"));
         popupNoCoin = Add(new PopupConfirm("PopupNoCoin", "", "Maybe later", "Store"));
     }
@@ -83,7 +84,7 @@ public sealed partial class SelectMode
     {
         float w = AppMan.screenW, h = AppMan.screenH;
         float top = h * 0.5f - TopDepth;
-        float bottom = -h * 0.5f + Footer.HEIGHT + 0.25f + (btnGooglePlay.Active ? 1.2f : 0f);
+        float bottom = -h * 0.5f + Footer.HEIGHT + 0.25f + (btnGooglePlay.Active ? 1.2f : 0f) + LayoutCodeRow();
         var box = new Vector2(w - 0.8f - TagOverhang * 2f, Math.Max(1f, top - bottom));
         float cy = (top + bottom) * 0.5f;
         panelArea.AnchorOffset = Vector2.Zero;

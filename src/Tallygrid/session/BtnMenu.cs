@@ -28,6 +28,9 @@ public sealed class BtnMenu : ThemedUI
     public Color idleColor = Color.White;
     public Color hoverColor = Color.White;
     public float defY;
+
+    /// <summary>How far the button rides up with the open menu: the bar, and the card on it when there is one.</summary>
+    public float openRise = PanelMenu.HEIGHT;
     public readonly Vector2[] defDotPos = new Vector2[DOT_COUNT];
 
     private readonly Tween?[] colorTweens = new Tween?[DOT_COUNT];
@@ -106,7 +109,7 @@ public sealed class BtnMenu : ThemedUI
             else
                 dotTweens[j] = tw.Scale(dots[j], s, TWEEN_DUR);
         }
-        float y = open ? defY + PanelMenu.HEIGHT : defY;
+        float y = open ? defY + openRise : defY;
         moveTween?.Kill();
         if (tw == null)
             rt.LocalPosition = new Vector2(rt.LocalPosition.X, y);

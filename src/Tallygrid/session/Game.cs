@@ -210,7 +210,8 @@ public sealed partial class Game : Scene, IGameOverHost
         player = gm.player;
         theme = gm.theme;
         board.game = this;
-        board.random = gm.TakePuzzleRng();
+        // A shared code brings its own seed; so does a daily puzzle.
+        board.UseSeed(modeData.code?.seed ?? gm.TakePuzzleSeed());
         // A seeded run gets a new board on next and re-roll too, the same sequence every run.
         if (gm.nextSeed is ulong seed)
             gm.nextSeed = unchecked(seed * 6364136223846793005UL + 1442695040888963407UL);
@@ -232,6 +233,9 @@ public sealed partial class Game : Scene, IGameOverHost
         // A board from content or a saved level was not drawn: grade it as it stands.
         if (board.grade == PuzzleGrade.Unknown && board.nodes.Count > 0)
             board.grade = board.Solver.Analyze(PuzzleSheet.FromBoard(board, binaryLength));
+        puzzleCode = board.Code();
+        panelMenu.SetCode(puzzleCode);
+        panelMenu.ShowMistakeTools(!modeData.isCampaign && modeData.modeType is MODE_CASUAL or MODE_ENDLESS);
         mod.InitHeader();
         // The targets are known now: long ones need pills and more room than the empty grid.
         board.Fit();
@@ -273,6 +277,7 @@ public sealed partial class Game : Scene, IGameOverHost
         popupSurrender.btnNo.btn.Clicked += CancelSurrender;
         popupReroll.btnYes.btn.Clicked += Reroll;
         popupReroll.btnNo.btn.Clicked += CancelReroll;
+        BindMistakeButtons();
         popupReroll.tmp.Text = popupReroll.tmp.Text.Replace("~", rerollCost.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
@@ -282,6 +287,9 @@ public sealed partial class Game : Scene, IGameOverHost
         var data = DataMan.ins?.modeDataList;
         string math = Modifier.MathDataOf(modeData.mathType)?.mathName ?? "";
         string mode = data?.modeNames is { } names && modeData.modeType >= 0 && modeData.modeType < names.Length ? names[modeData.modeType] : "";
+        // A daily puzzle names its day instead of its mode.
+        if (modeData.dailyDay >= 0)
+            mode = "Daily " + DateOnly.FromDayNumber(modeData.dailyDay).ToString("d MMM", CultureInfo.InvariantCulture);
         return mode.Length > 0 && math.Length > 0 ? math + " · " + mode : math + mode;
     }
 
@@ -301,6 +309,7 @@ public sealed partial class Game : Scene, IGameOverHost
     {
         bool wide = ScreenLayout.IsLandscape(Area);
         panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
+        btnMenu.openRise = panelMenu.OpenRise;
         btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
         btnMenu.AnchorOffset = new Vector2(wide ? SIDE_COLUMN - 0.75f : -0.75f, 0.8f);
         // The timed mode's bar: across the screen under the header, or in the header's column.

@@ -21,6 +21,9 @@ public class MD_0 : Modifier
     {
         base.Init();
         var md = ModeData;
+        // A shared code of a size this math type does not list (an endless level's) has no score of its own.
+        if (md.sizeIdx < 0)
+            keepsScore = false;
         game!.savedScore = player?.LoadScore(Player.GetScoreKey(md.mathType, md.modeType, md.poolIdx, md.sizeIdx)) ?? 0;
     }
 

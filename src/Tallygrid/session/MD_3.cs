@@ -117,6 +117,8 @@ public class MD_3 : Modifier
         }
         // The size is drawn, not chosen: the endless score has no size index.
         md.sizeIdx = 0;
+        // The level's own seed from the same stream, so its code names the board without the draws above.
+        board.UseSeed(GameMan.NewSeed(rng as Rng ?? Rng.FromTime()));
         board.Init();
         board.InitRandomValues();
         g.savedData.Save();

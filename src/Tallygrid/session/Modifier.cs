@@ -144,9 +144,16 @@ public class Modifier
     {
     }
 
-    /// <summary>A campaign game goes back to the campaign screen, which then opens at no level.</summary>
+    public const string DAILY_SCENE = "Daily";
+
+    /// <summary>A campaign game goes back to the campaign screen, which then opens at no level; a daily puzzle to the calendar.</summary>
     public virtual void GoBack()
     {
+        if (ModeData.dailyDay >= 0)
+        {
+            game!.nextScene = DAILY_SCENE;
+            return;
+        }
         if (!ModeData.isCampaign)
             return;
         var gm = GameMan.ins!;
@@ -155,9 +162,18 @@ public class Modifier
         game!.nextScene = "Campaign";
     }
 
-    /// <summary>A campaign game moves on to the next level, which the campaign screen starts at once.</summary>
+    /// <summary>
+    /// A campaign game moves on to the next level, which the campaign screen starts at once. A daily
+    /// puzzle goes back to the calendar; after a shared code the next board is a new one of its kind.
+    /// </summary>
     public virtual void GoNext()
     {
+        if (ModeData.dailyDay >= 0)
+        {
+            game!.nextScene = DAILY_SCENE;
+            return;
+        }
+        ModeData.code = null;
         if (!ModeData.isCampaign)
             return;
         GameMan.ins!.campaignLevel++;
@@ -178,6 +194,9 @@ public class Modifier
         var p = player;
         if (p == null)
             return;
+        // A daily puzzle counts for its own day, once, however late it is won.
+        if (md.dailyDay >= 0)
+            p.MarkDailyDone(md.mathType, md.dailyDay);
         var gm = GameMan.ins;
         if (md.isCampaign && gm != null && p.campaignLevel < gm.campaignLevel)
         {

@@ -47,6 +47,12 @@ public sealed class PanelMenu : ThemedUI
     public readonly BtnSmall btnInfo;
     public readonly Label tmpHint;
 
+    /// <summary>The card above the bar: checking the board, rewinding to a mistake, the board's code.</summary>
+    public readonly MenuTools tools;
+
+    public BtnText btnCheck => tools.btnCheck;
+    public BtnText btnRewind => tools.btnRewind;
+
     /// <summary>0: voice on, 1: voice off (the same icon, struck through).</summary>
     public readonly string[] voiceIcons = { "Sprites/UI/voice", "Sprites/UI/voice" };
 
@@ -83,6 +89,7 @@ public sealed class PanelMenu : ThemedUI
         btnEmpty.btn.HitArea = null;
         btnHome = cg.Add(new BtnSmall("BtnHome", "Sprites/UI/home"));
         btnInfo = cg.Add(new BtnSmall("BtnInfo", "Sprites/UI/info", isToggle: true));
+        tools = cg.Add(new MenuTools());
 
         voiceStrike = btnVoice.icon.Add(new Sprite("Strike", "Sprites/UI/rounded")
         {
@@ -119,6 +126,27 @@ public sealed class PanelMenu : ThemedUI
         ShowVoice(!(SoundMan.ins?.voiceSource.Mute ?? false));
         UpdateHint();
         Relayout();
+        footer.bg.LocalPosition = new Vector2(0, -ClosedDepth);
+    }
+
+    /// <summary>How far below the screen the bar waits: its height and the card on top of it.</summary>
+    public float ClosedDepth => OpenRise;
+
+    /// <summary>How far the menu reaches above the bottom edge when open (the menu button rides up by this).</summary>
+    public float OpenRise => HEIGHT + (tools.height > 0 ? tools.height + MenuTools.MARGIN : 0f);
+
+    /// <summary>Shows the board's code in the card, or none.</summary>
+    public void SetCode(Tallygrid.Data.PuzzleCode? code)
+    {
+        tools.SetCode(code);
+        Relayout();
+    }
+
+    /// <summary>Whether the card offers "Correct so far?" and the rewind (casual and endless games).</summary>
+    public void ShowMistakeTools(bool show)
+    {
+        tools.showActions = show;
+        Relayout();
     }
 
     private static Tweener? Tweens => Stage.Current?.Tweens;
@@ -131,14 +159,14 @@ public sealed class PanelMenu : ThemedUI
         var tw = Tweens;
         if (tw == null)
         {
-            bg.LocalPosition = new Vector2(bg.LocalPosition.X, open ? 0f : -HEIGHT);
+            bg.LocalPosition = new Vector2(bg.LocalPosition.X, open ? 0f : -ClosedDepth);
             cg.Alpha = open ? 1f : 0f;
             FollowBar();
             return;
         }
         tw.Kill(bg);
         tw.Kill(cg);
-        tw.MoveY(bg, open ? 0f : -HEIGHT, TWEEN_DUR).OnUpdate(followBar);
+        tw.MoveY(bg, open ? 0f : -ClosedDepth, TWEEN_DUR).OnUpdate(followBar);
         tw.Fade(cg, open ? 1f : 0f, TWEEN_DUR);
     }
 
@@ -205,6 +233,11 @@ public sealed class PanelMenu : ThemedUI
         float width = Math.Min(footer.BarWidth, 9.6f);
         laidOutWidth = footer.BarWidth;
         laidOutMask = ShownMask();
+        tools.Layout(Math.Min(footer.BarWidth - 0.3f, 9.3f));
+        tools.LocalPosition = new Vector2(0, HEIGHT + MenuTools.MARGIN);
+        // A closed bar at rest waits deep enough to hide the card too.
+        if (!isOpen && footer.bg.LocalPosition.Y <= -HEIGHT + 0.001f)
+            footer.bg.LocalPosition = new Vector2(footer.bg.LocalPosition.X, -ClosedDepth);
         int n = 0;
         for (int i = 0; i < row.Length; i++)
             if (row[i].Active)
@@ -232,7 +265,7 @@ public sealed class PanelMenu : ThemedUI
         for (int i = 0; i < row.Length; i++)
             if (row[i].Active)
                 mask |= 1 << i;
-        return mask;
+        return mask | (tools.showActions ? 1 << 30 : 0);
     }
 
     public override void Update(float dt)
@@ -248,6 +281,7 @@ public sealed class PanelMenu : ThemedUI
         float y = footer.bg.LocalPosition.Y;
         footer.shadow.LocalPosition = new Vector2(0, y + HEIGHT * 0.5f);
         footer.shadow.Alpha = Math.Clamp(1f + y / HEIGHT, 0f, 1f);
+        tools.shadow.Alpha = Math.Clamp(1f + y / ClosedDepth, 0f, 1f);
     }
 
     public override void UpdateTheme(Theme? t)
@@ -260,6 +294,7 @@ public sealed class PanelMenu : ThemedUI
         for (int i = 0; i < row.Length; i++)
             (row[i] as ThemedUI)?.UpdateTheme(theme);
         voiceStrike.Color = theme.iconIdleColor;
+        tools.UpdateTheme(theme);
     }
 
     protected override void OnDestroy()

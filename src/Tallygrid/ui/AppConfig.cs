@@ -15,6 +15,9 @@ public sealed class AppConfig
     public string? Scene { get; set; }
     public PlayRequest? Play { get; set; }
     public ulong? Seed { get; set; }
+
+    /// <summary>--code CODE: the shared puzzle to open (its math type, mode, pool, size and seed).</summary>
+    public Data.PuzzleCode? Code { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool VSync { get; set; } = true;

@@ -392,6 +392,19 @@ public sealed partial class AppMan
         DevLog.Log("Reset day..");
     }
 
+    /// <summary>
+    /// Today's local calendar date by the game's clock: the server's time once it is known (as the daily
+    /// counters use), else the local clock.
+    /// </summary>
+    public DateOnly LocalToday()
+    {
+        var now = startServerDateTime == DateTime.MinValue ? AppClock.Now() : ServerNow();
+        // A server time given in universal time is read on the player's own calendar.
+        if (startServerDateTime != DateTime.MinValue && startServerDateTime.Kind == DateTimeKind.Utc)
+            now = DateTime.SpecifyKind(now, DateTimeKind.Utc).ToLocalTime();
+        return DateOnly.FromDateTime(now);
+    }
+
     /// <summary>The server's date-time now, held within the dates there are (a clock set to the last minute runs on).</summary>
     public DateTime ServerNow()
     {

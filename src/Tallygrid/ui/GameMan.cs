@@ -57,10 +57,9 @@ public sealed class GameMan
         theme = new Theme(id);
     }
 
-    /// <summary>The generator for the next puzzle: seeded when a seed was given, else from the clock.</summary>
-    public Rng TakePuzzleRng()
-    {
-        var rng = nextSeed is ulong s ? new Rng(s) : Rng.FromTime();
-        return rng;
-    }
+    /// <summary>The seed of the next puzzle: the one given, else one drawn from the clock that fits a short code.</summary>
+    public ulong TakePuzzleSeed() => nextSeed ?? NewSeed(Rng.FromTime());
+
+    /// <summary>A seed for a puzzle drawn from <paramref name="random"/>, within the short code's seeds.</summary>
+    public static ulong NewSeed(Rng random) => (((ulong)random.NextUInt() << 32) | random.NextUInt()) % PuzzleCode.SHORT_SEEDS;
 }

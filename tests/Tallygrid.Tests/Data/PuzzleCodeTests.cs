@@ -104,6 +104,7 @@ public class PuzzleCodeTests
     [InlineData("ABCD-EFGH-JK", "A code has 11 or 18 letters and digits, not 10.")]
     [InlineData("A0CD-EFGH-JKL", "\"0\" is in no code: codes have no 0, O, 1, I or Z.")]
     [InlineData("AOCD-EFGH-JKL", "\"O\" is in no code: codes have no 0, O, 1, I or Z.")]
+    [InlineData("A\u0000CD", "\"\\u0000\" is in no code: codes have no 0, O, 1, I or Z.")]
     public void Text_that_is_no_code_says_why(string text, string reason)
     {
         Assert.Equal(reason, Refusal(text));

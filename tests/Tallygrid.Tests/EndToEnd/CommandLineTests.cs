@@ -22,6 +22,11 @@ public sealed class CommandLineTests
     [InlineData("--seed takes a whole number", "--play", "0", "0", "0", "3x3", "--seed", "-1")]
     [InlineData("unknown option \"--fly\"", "--fly")]
     [InlineData("--data-dir takes a folder, not an empty text", "--data-dir", "")]
+    [InlineData("A check letter doesn't match: a character is mistyped.", "--code", "2977-2222-2AB")]
+    [InlineData("A code has 11 or 18 letters and digits, not 3.", "--code", "ABC")]
+    // A well-formed code of division (math 3) at 7x8, a size division does not have.
+    [InlineData("The size part is wrong.", "--code", "E39A-2222-27U")]
+    [InlineData("--code and --play both name a board", "--code", "2977-2222-2AA", "--play", "0", "0", "0", "3x3")]
     public void Wrong_values_are_refused_with_one_line(string expected, params string[] args)
     {
         var run = RunWithoutDisplay(args);

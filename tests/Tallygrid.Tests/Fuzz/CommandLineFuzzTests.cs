@@ -10,7 +10,8 @@ public sealed class CommandLineFuzzTests
     private static readonly string[] Words =
     {
         "--play", "--seed", "--data-dir", "--script", "--window", "--channel", "--release", "--cloud-dir", "--remote-config",
-        "--no-vsync", "--scene", "--bench", "--frames", "--empty", "--content", "--help", "-h", "--", "-", "--fly",
+        "--no-vsync", "--scene", "--bench", "--frames", "--empty", "--content", "--help", "-h", "--", "-", "--fly", "--code",
+        "2977-2222-328", "2977-2222-2AB", "e39a222227u",
         "0", "1", "-1", "99", "5x5", "0x0", "x", "200x200", "8193x200", "18446744073709551616", "Steam", "dev", "Release",
         "", "@file", "[diagram]", "\t", "\u0000", "Tallygrid", "a\nb", "--seed=1", "--window:400x700",
     };

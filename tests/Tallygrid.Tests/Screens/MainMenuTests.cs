@@ -126,6 +126,10 @@ public sealed class MainMenuTests
             Assert.Equal(MainMenu.LOCKED_TEXT, PopupWarning.ins.tmp.Text);
             Assert.DoesNotContain(t.sounds, s => s.Clip == "btn_1");
             Assert.Equal(MainMenu.SCENE_NAME, t.SceneName);
+            // The daily puzzles wait for the introduction too.
+            menu.OpenDaily();
+            t.Run(0.3f);
+            Assert.Equal(MainMenu.SCENE_NAME, t.SceneName);
         }
         else
         {
