@@ -45,7 +45,7 @@ public sealed partial class Game
     }
 
     /// <summary>The share code of the board; fixed levels have none.</summary>
-    private string PuzzleCodeText() => "";
+    private string PuzzleCodeText() => puzzleCode?.ToString() ?? "";
 
     private void WriteRecord()
     {

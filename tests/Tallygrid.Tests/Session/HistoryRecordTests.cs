@@ -12,7 +12,7 @@ public sealed class HistoryRecordTests
     private static List<GameRecord> Rows() => SaveMan.ins!.history.All(out _);
 
     [Fact]
-    public void A_won_game_is_written_with_its_time_moves_undos_and_hints_including_the_winning_move()
+    public void A_won_game_is_written_with_its_code_time_moves_undos_and_hints_including_the_winning_move()
     {
         var now = new DateTime(2026, 3, 1, 12, 0, 0);
         AppClock.Now = () => now;
@@ -43,6 +43,9 @@ public sealed class HistoryRecordTests
         Assert.Equal(1 + taps, row.moves);
         Assert.Equal(1, row.undos);
         Assert.Equal(0, row.hints);
+        // The board's share code, which plays this very board.
+        Assert.True(Tallygrid.Data.PuzzleCode.TryParse(row.code, out var code, out string why), why);
+        Assert.Equal(app.game.puzzleCode, code);
         // The next frames and leaving write nothing more.
         app.Run(0.5f);
         app.game.GoHome();
