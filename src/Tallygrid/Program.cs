@@ -14,6 +14,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StartupTimeline.Main();
         // Every number the game shows, saves or exchanges uses "." whatever the machine's locale.
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
@@ -30,49 +31,41 @@ internal static class Program
                 CommandLine.WriteHelp(System.Console.Out);
                 return 0;
             }
+            // The empty window the start-up is measured against goes no further than a player's start would before its window.
+            if (config.BenchStartup && config.BenchEmpty)
+                return BenchStartup.RunEmpty(config);
+            // The slowest single step of the start, and needed only once the store opens.
+            AppBoot.BeginKeyDerivation();
             if (config.SaveStressDir != null)
                 return SaveStress(config.SaveStressDir);
             if (config.CheckStoreDir != null)
                 return CheckStore(config.CheckStoreDir);
-            var content = AppBoot.LoadContent(config);
-            CommandLine.ValidateCode(config, content.modeDataList);
-            if (config.Play != null)
-                CommandLine.Validate(config.Play, content.modeDataList);
             if (config.ExportHistoryFile != null)
+            {
+                // Only for the names of the math types and modes.
+                LoadContent(config);
                 return ExportHistory(config, config.ExportHistoryFile);
+            }
             if (config.ScriptFile != null)
                 script = LoadScript(config.ScriptFile);
+            if (config.Bench && !config.BenchStartup && !config.BenchIdle)
+            {
+                LoadContent(config);
+                return Bench.Run(config);
+            }
         }
         catch (UsageException ex)
         {
-            System.Console.Error.WriteLine("tallygrid: " + ex.Message);
-            return 2;
+            return Refuse(2, ex.Message);
         }
         catch (ContentLoadException ex)
         {
-            System.Console.Error.WriteLine("tallygrid: " + ex.Message);
-            return 3;
+            return Refuse(3, ex.Message);
         }
 
-        if (config.Bench)
-            return Bench.Run(config);
-
-        // Before any clip is loaded: without a sound device the game runs silently and says so once.
-        AudioDevice.Open(message =>
-        {
-            DevLog.Log(message);
-            System.Console.Error.WriteLine("tallygrid: " + message);
-        });
-        var stage = AppBoot.CreateStage(config);
-        // From here an exception nobody catches leaves a report in crashes/ before the process ends.
-        CrashReporter.ins?.Install();
-        // The application manager has asked for the first screen (the --scene one when given); it loads on
-        // the window's first frame.
-        if (config.Scene != null && !stage.Scenes.IsRegistered(config.Scene))
-        {
-            System.Console.Error.WriteLine("tallygrid: --scene: no screen is registered as " + CommandLine.Quote(config.Scene) + ".");
-            return 2;
-        }
+        // The game is built on a worker while this thread brings up SDL, the window and the GL device; the
+        // window waits for it before it is shown, so a refused start never shows one.
+        var boot = Task.Factory.StartNew(() => Boot(config), TaskCreationOptions.LongRunning);
         var options = new HostOptions
         {
             Title = "Tallygrid",
@@ -81,13 +74,103 @@ internal static class Program
             VSync = config.VSync,
             Script = script,
         };
-        using var host = new GameHost(stage, options);
-        if (AppMan.ins != null)
-            AppMan.ins.quit = () => host.Quit(0);
-        host.Run();
-        // Closing the store folds its journal back into save.db; every write was already durable.
-        SaveMan.ins?.Dispose();
-        return host.ExitCode;
+        GameHost? hostRef = null;
+        Stage StageSource()
+        {
+            var booted = boot.GetAwaiter().GetResult();
+            if (booted.Stage is not { } stage)
+                throw new StartRefusedException();
+            // From here an exception nobody catches leaves a report in crashes/ before the process ends.
+            CrashReporter.ins?.Install();
+            if (AppMan.ins != null)
+                AppMan.ins.quit = () => hostRef?.Quit(0);
+            if (config.BenchIdle)
+                BenchIdle.MeasureThenQuit(hostRef!, stage);
+            return stage;
+        }
+        try
+        {
+            using var host = new GameHost(StageSource, options);
+            hostRef = host;
+            if (config.BenchStartup)
+                BenchStartup.QuitAtFirstFrame(host);
+            host.Run();
+            // For the window tests: how many frames were drawn and how many were left as they were.
+            if (Environment.GetEnvironmentVariable(FRAME_STATS_VARIABLE) == "1")
+                System.Console.WriteLine("frames drawn " + host.DrawnFrames.ToString(CultureInfo.InvariantCulture) + ", undrawn " + host.SkippedFrames.ToString(CultureInfo.InvariantCulture));
+            // Closing the store folds its journal back into save.db; every write was already durable.
+            SaveMan.ins?.Dispose();
+            return host.ExitCode;
+        }
+        catch (Exception)
+        {
+            // A refused start (bad content, a wrong option) is told as such, even when the window failed too.
+            var booted = boot.GetAwaiter().GetResult();
+            if (booted.Stage == null)
+                return Refuse(booted.ExitCode, booted.Error ?? "the game could not start.");
+            throw;
+        }
+    }
+
+    public const string FRAME_STATS_VARIABLE = "TALLYGRID_FRAME_STATS";
+
+    private static int Refuse(int exitCode, string message)
+    {
+        System.Console.Error.WriteLine("tallygrid: " + message);
+        return exitCode;
+    }
+
+    /// <summary>What the worker built: the stage, or why the start was refused and its exit code.</summary>
+    private sealed record Booted(Stage? Stage, int ExitCode, string? Error);
+
+    private sealed class StartRefusedException : Exception
+    {
+    }
+
+    private static DataMan LoadContent(AppConfig config)
+    {
+        var content = AppBoot.LoadContent(config);
+        CommandLine.ValidateCode(config, content.modeDataList);
+        if (config.Play != null)
+            CommandLine.Validate(config.Play, content.modeDataList);
+        return content;
+    }
+
+    /// <summary>On the worker: content, sound device, store, profile, managers and screens.</summary>
+    private static Booted Boot(AppConfig config)
+    {
+        StartupTimeline.BeginWorker();
+        try
+        {
+            LoadContent(config);
+            StartupTimeline.Mark("content");
+            // Before any clip is loaded: without a sound device the game runs silently and says so once.
+            AudioDevice.Open(message =>
+            {
+                DevLog.Log(message);
+                System.Console.Error.WriteLine("tallygrid: " + message);
+            });
+            StartupTimeline.Mark("audio device");
+            var stage = AppBoot.CreateStage(config);
+            // The application manager has asked for the first screen (the --scene one when given); it loads on
+            // the window's first frame.
+            if (config.Scene != null && !stage.Scenes.IsRegistered(config.Scene))
+                return new Booted(null, 2, "--scene: no screen is registered as " + CommandLine.Quote(config.Scene) + ".");
+            // The window's first frame is stepped without time passing anyway: stepping it here builds the
+            // first screen while the window comes up, and its pictures decode meanwhile.
+            stage.Step(0f);
+            stage.PrefetchTextures();
+            StartupTimeline.Mark("first screen");
+            return new Booted(stage, 0, null);
+        }
+        catch (UsageException ex)
+        {
+            return new Booted(null, 2, ex.Message);
+        }
+        catch (ContentLoadException ex)
+        {
+            return new Booted(null, 3, ex.Message);
+        }
     }
 
     /// <summary>Writes "k0" = 0, "k1" = 1, ... until killed, printing "saved N" once each write has returned.</summary>

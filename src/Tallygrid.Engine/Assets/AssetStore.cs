@@ -1,4 +1,6 @@
+using Tallygrid.Engine.Hosting;
 using FontStashSharp;
+using StbImageSharp;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Tallygrid.Engine;
@@ -16,6 +18,7 @@ public sealed class AssetStore
     private readonly Dictionary<string, SliceBorders?> slices = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> exists = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem> fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<ImageResult?>> decoding = new(StringComparer.Ordinal);
 
     public static AssetStore? Current { get; set; }
 
@@ -87,6 +90,16 @@ public sealed class AssetStore
         if (textures.TryGetValue(path, out var tex))
             return tex;
         tex = null;
+        if (TakeDecoded(path) is { } image)
+        {
+            using (StartupTimeline.Measure("textures"))
+            {
+                tex = new Texture2D(Device, image.Width, image.Height, false, SurfaceFormat.Color);
+                tex.SetData(image.Data);
+            }
+            textures[path] = tex;
+            return tex;
+        }
         string? file = null;
         string? basePath = Inside(path);
         foreach (var ext in basePath == null ? Array.Empty<string>() : TextureExtensions)
@@ -102,6 +115,7 @@ public sealed class AssetStore
         {
             try
             {
+                using var timing = StartupTimeline.Measure("textures");
                 using var stream = File.OpenRead(file);
                 tex = Texture2D.FromStream(Device, stream, DefaultColorProcessors.PremultiplyAlpha);
             }
@@ -112,6 +126,55 @@ public sealed class AssetStore
         }
         textures[path] = tex;
         return tex;
+    }
+
+    /// <summary>
+    /// Starts decoding a PNG texture on a worker, so that its first <see cref="GetTexture"/> only has to
+    /// hand the pixels to the device (any thread; nothing for a texture loaded or decoding already).
+    /// </summary>
+    public void Prefetch(string? path)
+    {
+        if (Inside(path) is not { } basePath)
+            return;
+        lock (decoding)
+        {
+            if (decoding.ContainsKey(path!) || textures.ContainsKey(path!))
+                return;
+            string file = basePath + ".png";
+            if (!File.Exists(file))
+                return;
+            decoding[path!] = Task.Run(() => Decode(file));
+        }
+    }
+
+    /// <summary>RGBA with the colours premultiplied, as SpriteBatch's default blend expects; null when unreadable.</summary>
+    private static ImageResult? Decode(string file)
+    {
+        try
+        {
+            using (StartupTimeline.Measure("texture decoding (workers)"))
+            {
+                var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+                DefaultColorProcessors.PremultiplyAlpha(image.Data);
+                return image;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            // Loaded the usual way instead, which reports the problem.
+            return null;
+        }
+    }
+
+    private ImageResult? TakeDecoded(string path)
+    {
+        Task<ImageResult?>? task;
+        lock (decoding)
+        {
+            if (!decoding.Remove(path, out task))
+                return null;
+        }
+        return task.GetAwaiter().GetResult();
     }
 
     /// <summary>Nine-slice borders from the optional sidecar "NAME.slice" ("left top right bottom" in pixels).</summary>
@@ -162,7 +225,8 @@ public sealed class AssetStore
             TextureWidth = 1024,
             TextureHeight = 1024,
         });
-        fs.AddFont(File.ReadAllBytes(file));
+        using (StartupTimeline.Measure("font files"))
+            fs.AddFont(File.ReadAllBytes(file));
         fonts[path] = fs;
         return fs;
     }

@@ -25,7 +25,7 @@ public sealed class AudioClip : IDisposable
 
     public TimeSpan Duration => Effect?.Duration ?? TimeSpan.Zero;
 
-    /// <summary>True while a background decode has not been turned into a sound yet (see <see cref="Poll"/>).</summary>
+    /// <summary>True while a background decode has not been turned into a sound yet (see <see cref="Poll"/>); a deferred clip nobody asked for is not loading.</summary>
     public bool IsLoading => decoding != null;
 
     public AudioClip(string name, SoundEffect? effect = null)
@@ -36,29 +36,72 @@ public sealed class AudioClip : IDisposable
 
     /// <summary>
     /// The clip of a .wav or .ogg file, named after the file without its extension. Decoded now when
-    /// the device is open (an Ogg file on a worker thread when <paramref name="background"/> is set);
-    /// a file that cannot be read or decoded gives a silent clip and one warning.
+    /// the device is open (an Ogg file on a worker thread when <paramref name="background"/> is set, from
+    /// the window's first frame on, so it does not slow that frame down); with <paramref name="deferred"/>
+    /// nothing is read until the clip is first played or <see cref="Prefetch"/>ed. A file that cannot be
+    /// read or decoded gives a silent clip and one warning.
     /// </summary>
-    public static AudioClip Load(string file, Action<string>? warn = null, bool background = false)
+    public static AudioClip Load(string file, Action<string>? warn = null, bool background = false, bool deferred = false)
     {
-        var clip = new AudioClip(Path.GetFileNameWithoutExtension(file)) { file = file, warn = warn };
+        var clip = new AudioClip(Path.GetFileNameWithoutExtension(file)) { file = file, warn = warn, background = background };
         if (!AudioDevice.IsAvailable)
             return clip;
-        bool ogg = file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
+        if (deferred)
+            clip.notStarted = true;
+        else
+            clip.Begin();
+        return clip;
+    }
+
+    private bool background;
+
+    /// <summary>A deferred clip that nothing has asked for yet.</summary>
+    private bool notStarted;
+
+    /// <summary>True until a deferred clip has been asked for.</summary>
+    public bool IsDeferred => notStarted;
+
+    /// <summary>Starts loading a deferred clip without playing it; nothing when it is loading or loaded.</summary>
+    public void Prefetch()
+    {
+        if (notStarted)
+            Begin();
+    }
+
+    private void Begin()
+    {
+        notStarted = false;
+        string path = file!;
+        bool ogg = path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
         if (ogg && background)
         {
-            clip.decoding = Task.Run(() => DecodeOgg(file));
-            return clip;
+            var task = new Task<PcmData>(() => DecodeOgg(path));
+            decoding = task;
+            Hosting.StartupTimeline.AfterFirstFrame(() => StartOnce(task));
+            return;
         }
         try
         {
-            clip.Effect = ogg ? ToSound(DecodeOgg(file)) : FromWav(file);
+            Effect = ogg ? ToSound(DecodeOgg(path)) : FromWav(path);
         }
         catch (Exception ex) when (IsLoadFailure(ex))
         {
-            clip.Warn(ex);
+            Warn(ex);
         }
-        return clip;
+    }
+
+    private static void StartOnce(Task task)
+    {
+        if (task.Status != TaskStatus.Created)
+            return;
+        try
+        {
+            task.Start(TaskScheduler.Default);
+        }
+        catch (InvalidOperationException)
+        {
+            // Started by the other caller meanwhile.
+        }
     }
 
     /// <summary>
@@ -67,6 +110,8 @@ public sealed class AudioClip : IDisposable
     /// </summary>
     public bool Poll()
     {
+        if (notStarted)
+            Begin();
         var task = decoding;
         if (task == null)
             return true;
@@ -87,8 +132,12 @@ public sealed class AudioClip : IDisposable
     /// <summary>Main thread: waits for a background decode and finishes it.</summary>
     public void WaitLoaded()
     {
+        if (notStarted)
+            Begin();
         if (decoding == null)
             return;
+        // A decode still held for the first frame runs now: the caller cannot wait for that frame.
+        StartOnce(decoding);
         try
         {
             decoding.Wait();
@@ -122,7 +171,7 @@ public sealed class AudioClip : IDisposable
     private void Warn(Exception ex) => warn?.Invoke($"Sound \"{file}\" could not be loaded: {ex.Message}");
 
     /// <summary>Every .wav and .ogg clip of a folder, sorted by name; a missing folder gives none.</summary>
-    public static AudioClip[] LoadFolder(string folder, Action<string>? warn = null, bool background = false)
+    public static AudioClip[] LoadFolder(string folder, Action<string>? warn = null, bool background = false, bool deferred = false)
     {
         if (!Directory.Exists(folder))
             return Array.Empty<AudioClip>();
@@ -135,7 +184,7 @@ public sealed class AudioClip : IDisposable
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in files)
             if (seen.Add(Path.GetFileNameWithoutExtension(f)))
-                clips.Add(Load(f, warn, background));
+                clips.Add(Load(f, warn, background, deferred));
         return clips.ToArray();
     }
 

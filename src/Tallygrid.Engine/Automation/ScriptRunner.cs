@@ -60,6 +60,9 @@ internal sealed class ScriptRunner
         stage.Input.SetPointer(stage.Camera.PixelToWorld(pointer), pointerLeft, pointerRight);
     }
 
+    /// <summary>True when the coming frame's back buffer is to be written as a screenshot.</summary>
+    public bool WantsShot => pendingShot != null;
+
     public void AfterDraw()
     {
         if (pendingShot == null)

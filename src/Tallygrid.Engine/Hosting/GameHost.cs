@@ -12,15 +12,17 @@ namespace Tallygrid.Engine.Hosting;
 /// </summary>
 public sealed class GameHost : Game
 {
-    private readonly Stage stage;
+    private readonly Func<Stage> stageSource;
+    private Stage stage = null!;
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
-    private readonly ScriptRunner? script;
+    private ScriptRunner? script;
     private Renderer? renderer;
     private FramePacer? pacer;
     private Keys[] keyBuffer = new Keys[16];
     private int windowedW, windowedH;
     private int? lastWheel;
+    private readonly FrameSkipper? skipper;
 
     public int ExitCode { get; private set; }
 
@@ -28,8 +30,18 @@ public sealed class GameHost : Game
     static GameHost() => NativeLibraries.Preload();
 
     public GameHost(Stage stage, HostOptions options)
+        : this(() => stage, options)
     {
-        this.stage = stage;
+    }
+
+    /// <summary>
+    /// A window whose stage is still being built elsewhere: SDL, the window and the GL device come up
+    /// meanwhile, and <paramref name="stageSource"/> is asked for the stage (and may wait for it) once they
+    /// are, before the window is shown. What it throws ends <see cref="Game.Run()"/>.
+    /// </summary>
+    public GameHost(Func<Stage> stageSource, HostOptions options)
+    {
+        this.stageSource = stageSource;
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -41,8 +53,8 @@ public sealed class GameHost : Game
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
-        if (options.Script != null)
-            script = new ScriptRunner(options.Script, stage, this);
+        if (options.SkipUnchangedFrames)
+            skipper = new FrameSkipper();
     }
 
     public Stage Stage => stage;
@@ -50,6 +62,12 @@ public sealed class GameHost : Game
 
     protected override void Initialize()
     {
+        // SDL, the window and the GL device are up by now.
+        StartupTimeline.Mark("window and GL device");
+        stage = stageSource();
+        StartupTimeline.Mark("waiting for the game");
+        if (options.Script != null)
+            script = new ScriptRunner(options.Script, stage, this);
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => Refit();
@@ -77,6 +95,7 @@ public sealed class GameHost : Game
         GraphicsDevice.Clear(stage.ClearColor);
         GraphicsDevice.Present();
         options.Loaded?.Invoke();
+        StartupTimeline.Mark("window and GL device");
     }
 
     private void Refit()
@@ -93,6 +112,7 @@ public sealed class GameHost : Game
             h = bounds.Height;
         }
         stage.FitWindow(w, h);
+        skipper?.NoteSize(w, h);
     }
 
     public void ToggleFullScreen()
@@ -114,6 +134,7 @@ public sealed class GameHost : Game
         }
         graphics.ApplyChanges();
         stage.FitWindow(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+        skipper?.NoteSize(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
     }
 
     /// <summary>Resizes the window's drawing area (scripts use it to check the fitting).</summary>
@@ -123,6 +144,7 @@ public sealed class GameHost : Game
         graphics.PreferredBackBufferHeight = height;
         graphics.ApplyChanges();
         stage.FitWindow(width, height);
+        skipper?.NoteSize(width, height);
     }
 
     public void Quit(int exitCode)
@@ -147,10 +169,15 @@ public sealed class GameHost : Game
             // A scripted run is driven by its script, whatever window has the desktop's focus.
             stage.SetFocus(IsActive);
         }
+        skipper?.NoteFocus(stage.HasFocus);
         if (stage.Input.KeyPressed(Keys.F11))
             ToggleFullScreen();
+        if (!StartupTimeline.Done)
+            StartupTimeline.Mark("window and GL device");
         stage.Step(dt);
         base.Update(gameTime);
+        if (!StartupTimeline.Done)
+            StartupTimeline.Mark("first update");
     }
 
     private void ReadDevices()
@@ -170,6 +197,31 @@ public sealed class GameHost : Game
             keyBuffer = new Keys[n * 2];
         kb.GetPressedKeys(keyBuffer);
         stage.Input.SetKeys(keyBuffer.AsSpan(0, n));
+        // Any movement of the devices draws the next frame, whatever it shows.
+        int buttons = (mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 1 : 0)
+            | (mouse.RightButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 2 : 0)
+            | (mouse.MiddleButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 4 : 0);
+        skipper?.NoteDevices(mouse.X, mouse.Y, buttons, mouse.ScrollWheelValue, n);
+    }
+
+    /// <summary>Frames left undrawn because they would have looked like the one on screen.</summary>
+    public long SkippedFrames => skipper?.Skipped ?? 0;
+
+    /// <summary>Frames drawn and presented since the window opened (every one when nothing is skipped).</summary>
+    public long DrawnFrames => skipper?.Drawn ?? drawnWithoutSkipper;
+
+    private long drawnWithoutSkipper;
+
+    protected override bool BeginDraw()
+    {
+        if (!base.BeginDraw())
+            return false;
+        if (skipper == null || renderer == null)
+            return true;
+        // A screenshot reads the back buffer, so the frame it is taken of is always drawn.
+        if (script?.WantsShot == true)
+            skipper.Invalidate();
+        return skipper.ShouldDraw(stage.Signature(renderer));
     }
 
     protected override void Draw(GameTime gameTime)
@@ -177,9 +229,21 @@ public sealed class GameHost : Game
         GraphicsDevice.Clear(stage.ClearColor);
         if (renderer != null)
             stage.Draw(renderer);
+        if (!StartupTimeline.Done)
+            StartupTimeline.Mark("first draw");
         script?.AfterDraw();
         options.FrameDrawn?.Invoke(gameTime.ElapsedGameTime.TotalSeconds);
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (skipper == null)
+            drawnWithoutSkipper++;
+        // The first frame the player sees is complete once it has been presented.
+        if (!StartupTimeline.Done)
+            StartupTimeline.MarkFirstFrame("present");
     }
 
     /// <summary>Writes the back buffer as a PNG file (folders are created).</summary>

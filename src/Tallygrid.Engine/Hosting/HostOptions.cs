@@ -10,6 +10,9 @@ public sealed class HostOptions
     /// <summary>Caps frames at the display's rate (60 when unknown); off only for measuring raw frame times.</summary>
     public bool CapFrameRate { get; set; } = true;
 
+    /// <summary>Leaves a frame undrawn when it would look exactly like the one on screen; off only for measuring draws.</summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
     /// <summary>Automation script to drive the window with; null for a player at the controls.</summary>
     public AutomationScript? Script { get; set; }
 

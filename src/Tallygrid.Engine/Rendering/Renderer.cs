@@ -1,3 +1,4 @@
+using Tallygrid.Engine.Hosting;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -7,13 +8,13 @@ namespace Tallygrid.Engine.Rendering;
 /// <summary>Draws world-space quads and text through one SpriteBatch, mapping world units to pixels.</summary>
 public sealed class Renderer
 {
-    private readonly SpriteBatch batch;
+    private readonly SpriteBatch batch = null!;
     private Camera camera = new();
     private Texture2D? white;
     private readonly Stack<Rectangle> clips = new();
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    public GraphicsDevice Device { get; }
+    public GraphicsDevice Device { get; } = null!;
 
     public Renderer(GraphicsDevice device)
     {
@@ -21,7 +22,49 @@ public sealed class Renderer
         batch = new SpriteBatch(device);
     }
 
+    private Renderer()
+    {
+    }
+
+    /// <summary>A renderer without a device that can only compute signatures (headless runs and tests).</summary>
+    public static Renderer SignatureOnly() => new();
+
     public Camera Camera => camera;
+
+    // While signing, the draw calls only fold what they would draw into one number, drawing nothing:
+    // two frames with the same signature look the same, so the second need not be drawn at all.
+    private bool signing;
+    private ulong signature;
+
+    /// <summary>Starts a pass that computes the frame's signature instead of drawing it.</summary>
+    public void BeginSignature(Camera cam)
+    {
+        camera = cam;
+        clips.Clear();
+        signing = true;
+        signature = 0xCBF29CE484222325UL;
+        Fold((ulong)cam.PixelWidth << 32 | (uint)cam.PixelHeight);
+        Fold(BitConverter.SingleToUInt32Bits(cam.OrthoHalfHeight));
+    }
+
+    /// <summary>Ends the signature pass: equal values mean the frames draw the same.</summary>
+    public ulong EndSignature()
+    {
+        signing = false;
+        clips.Clear();
+        return signature;
+    }
+
+    private void Fold(ulong v) => signature = System.Numerics.BitOperations.RotateLeft(signature ^ v, 29) * 0x9E3779B97F4A7C15UL;
+
+    private void Fold(float a, float b) => Fold((ulong)BitConverter.SingleToUInt32Bits(a) << 32 | BitConverter.SingleToUInt32Bits(b));
+
+    private void Fold(in Affine w)
+    {
+        Fold(w.A, w.B);
+        Fold(w.C, w.D);
+        Fold(w.Tx, w.Ty);
+    }
     public float PixelsPerUnit => camera.PixelsPerUnit;
 
     public Texture2D White
@@ -57,6 +100,17 @@ public sealed class Renderer
     /// </summary>
     public bool PushClip(in Affine world, RectF local)
     {
+        if (signing)
+        {
+            Fold(0x636C6970UL);
+            Fold(world);
+            Fold(local.X, local.Y);
+            Fold(local.Width, local.Height);
+            bool ok = world.ScaleX != 0 && world.ScaleY != 0;
+            if (ok)
+                clips.Push(default);
+            return ok;
+        }
         if (world.ScaleX == 0 || world.ScaleY == 0)
             return false;
         var a = camera.WorldToPixel(world.Apply(new Vector2(local.X, local.Y)));
@@ -79,6 +133,12 @@ public sealed class Renderer
     {
         if (clips.Count == 0)
             return;
+        if (signing)
+        {
+            clips.Pop();
+            Fold(0x706F70UL);
+            return;
+        }
         batch.End();
         clips.Pop();
         if (clips.Count > 0)
@@ -92,6 +152,15 @@ public sealed class Renderer
     /// </summary>
     public void DrawQuad(Texture2D texture, Rectangle src, in Affine world, Vector2 topLeft, Vector2 size, Color color)
     {
+        if (signing)
+        {
+            Fold((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(texture) << 32 | color.PackedValue);
+            Fold((ulong)(uint)src.X << 48 ^ (ulong)(uint)src.Y << 32 ^ (ulong)(uint)src.Width << 16 ^ (uint)src.Height);
+            Fold(world);
+            Fold(topLeft.X, topLeft.Y);
+            Fold(size.X, size.Y);
+            return;
+        }
         if (src.Width <= 0 || src.Height <= 0 || size.X <= 0 || size.Y <= 0)
             return;
         float sx = world.ScaleX, sy = world.ScaleY;
@@ -111,13 +180,33 @@ public sealed class Renderer
     }
 
     public void DrawRect(in Affine world, Vector2 topLeft, Vector2 size, Color color)
-        => DrawQuad(White, new Rectangle(0, 0, 1, 1), world, topLeft, size, color);
+    {
+        if (signing)
+        {
+            Fold(0x72656374UL ^ (ulong)color.PackedValue << 16);
+            Fold(world);
+            Fold(topLeft.X, topLeft.Y);
+            Fold(size.X, size.Y);
+            return;
+        }
+        DrawQuad(White, new Rectangle(0, 0, 1, 1), world, topLeft, size, color);
+    }
 
     /// <summary>Draws one line of text with its top-left at local <paramref name="topLeft"/>; <paramref name="scale"/> maps font pixels to screen pixels.</summary>
     public void DrawText(SpriteFontBase font, string text, in Affine world, Vector2 topLeft, float scale, Color color)
     {
+        if (signing)
+        {
+            Fold((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(font) << 32 | color.PackedValue);
+            Fold((ulong)(uint)string.GetHashCode(text) << 32 | BitConverter.SingleToUInt32Bits(scale));
+            Fold(world);
+            Fold(topLeft.X, topLeft.Y);
+            return;
+        }
         Vector2 pos = camera.WorldToPixel(world.Apply(topLeft));
         float rot = -MathHelper.ToRadians(world.RotationDegrees);
+        // The first frame rasterises every glyph it shows: that cost is the text's.
+        using var _ = StartupTimeline.Measure("text (glyphs)");
         font.DrawText(batch, text, pos, color, rot, Vector2.Zero, new Vector2(scale, scale));
     }
 }

@@ -109,6 +109,34 @@ public sealed class Stage
         renderer.End();
     }
 
+    /// <summary>
+    /// What the next <see cref="Draw"/> would show, folded into one number without drawing: equal values
+    /// mean equal frames, so the window can leave an unchanged frame on screen.
+    /// </summary>
+    public ulong Signature(Renderer renderer)
+    {
+        renderer.BeginSignature(Camera);
+        Root.DrawTree(renderer, Affine.Identity, 1f);
+        return renderer.EndSignature() ^ ClearColor.PackedValue;
+    }
+
+    /// <summary>
+    /// Starts decoding the textures of every active sprite on the stage (see <see cref="AssetStore.Prefetch"/>):
+    /// a screen built before the window is ready then draws its first frame without decoding.
+    /// </summary>
+    public void PrefetchTextures() => Prefetch(Root);
+
+    private void Prefetch(Entity e)
+    {
+        if (!e.Active)
+            return;
+        if (e is Sprite sprite)
+            Assets.Prefetch(sprite.TexturePath);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+            Prefetch(children[i]);
+    }
+
     // Headless helpers used by tests: pointer actions at world positions, one frame per phase.
 
     public void PointerDown(Vector2 world, float dt = 1f / 60)

@@ -15,9 +15,9 @@ internal enum EntityProperty
 /// <summary>Animates one transform property of an entity; single-float properties use the X of the vectors.</summary>
 internal sealed class EntityTween : Tween
 {
-    private readonly Entity entity;
-    private readonly EntityProperty property;
-    private readonly Vector2 to;
+    private Entity entity;
+    private EntityProperty property;
+    private Vector2 to;
     private Vector2 from;
 
     public EntityTween(Entity entity, EntityProperty property, Vector2 to, float duration)
@@ -26,6 +26,16 @@ internal sealed class EntityTween : Tween
         this.entity = entity;
         this.property = property;
         this.to = to;
+    }
+
+    /// <summary>The same object as a new tween (it must have ended).</summary>
+    public EntityTween Renew(Entity entity, EntityProperty property, Vector2 to, float duration)
+    {
+        Renew((object)entity, duration);
+        this.entity = entity;
+        this.property = property;
+        this.to = to;
+        return this;
     }
 
     private protected override void Begin()
@@ -73,9 +83,9 @@ internal sealed class EntityTween : Tween
 /// </summary>
 internal sealed class ColorTween : Tween
 {
-    private readonly IColored colored;
-    private readonly Color to;
-    private readonly bool alphaOnly;
+    private IColored colored;
+    private Color to;
+    private bool alphaOnly;
     private Color from;
 
     public ColorTween(IColored colored, Color to, bool alphaOnly, float duration)
@@ -84,6 +94,16 @@ internal sealed class ColorTween : Tween
         this.colored = colored;
         this.to = to;
         this.alphaOnly = alphaOnly;
+    }
+
+    /// <summary>The same object as a new tween (it must have ended).</summary>
+    public ColorTween Renew(IColored colored, Color to, bool alphaOnly, float duration)
+    {
+        Renew((object)colored, duration);
+        this.colored = colored;
+        this.to = to;
+        this.alphaOnly = alphaOnly;
+        return this;
     }
 
     private protected override void Begin() => from = colored.Color;
@@ -119,9 +139,9 @@ internal sealed class ColorTween : Tween
 
 internal sealed class ValueTween : Tween
 {
-    private readonly float from;
-    private readonly float to;
-    private readonly Action<float> setter;
+    private float from;
+    private float to;
+    private Action<float> setter;
 
     public ValueTween(float from, float to, float duration, Action<float> setter)
         : base(null, duration)
@@ -131,18 +151,36 @@ internal sealed class ValueTween : Tween
         this.setter = setter;
     }
 
+    /// <summary>The same object as a new tween (it must have ended).</summary>
+    public ValueTween Renew(float from, float to, float duration, Action<float> setter)
+    {
+        Renew(null, duration);
+        this.from = from;
+        this.to = to;
+        this.setter = setter;
+        return this;
+    }
+
     private protected override void Apply(float k) => setter(Lerp(from, to, k));
 }
 
 /// <summary>A zero-length tween that runs its callback when reached: delayed calls and sequence callbacks.</summary>
 internal sealed class CallTween : Tween
 {
-    private readonly Action callback;
+    private Action callback;
 
     public CallTween(Action callback)
         : base(null, 0f)
     {
         this.callback = callback;
+    }
+
+    /// <summary>The same object as a new delayed call (it must have ended).</summary>
+    public CallTween Renew(Action callback)
+    {
+        Renew(null, 0f);
+        this.callback = callback;
+        return this;
     }
 
     private protected override void Render(long cycle, double position) => callback();

@@ -59,6 +59,35 @@ public class Tween
     /// <summary>Neither killed nor complete.</summary>
     public bool IsActive => !killed && !IsComplete;
 
+    /// <summary>Whether the tweener's lists hold it (an ended tween leaves them at the end of an update).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>The tweener update during which it was made again; it first advances on the one after.</summary>
+    internal long BornInUpdate { get; set; } = -1;
+
+    /// <summary>An ended tween that its owner may start again as a new one (see <see cref="Tweener"/>'s reuse).</summary>
+    internal bool CanReuse => !IsActive && Sequence == null;
+
+    /// <summary>Makes an ended tween new again: no delay, loops, callbacks, id or progress.</summary>
+    private protected void Renew(object? target, float duration)
+    {
+        if (!(duration >= 0f) || float.IsInfinity(duration))
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "Duration must be finite and not negative.");
+        Target = target;
+        Id = null;
+        Duration = duration;
+        Delay = 0f;
+        Ease = Tweener.DefaultEase;
+        onComplete = null;
+        onUpdate = null;
+        elapsed = 0;
+        started = false;
+        killed = false;
+        IsComplete = false;
+        loops = 1;
+        loopType = LoopType.Restart;
+    }
+
     /// <summary>The sequence that drives this tween, if any.</summary>
     public Sequence? Sequence { get; internal set; }
 

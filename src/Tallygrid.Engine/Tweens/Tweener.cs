@@ -31,6 +31,7 @@ public sealed class Tweener
     private readonly List<Tween> running = new();
     private readonly List<Tween> incoming = new();
     private bool updating;
+    private long updateSerial;
 
     public Tweener()
     {
@@ -48,13 +49,14 @@ public sealed class Tweener
         if (!(dt > 0f))
             dt = 0f;
         updating = true;
+        updateSerial++;
         try
         {
             int count = running.Count;
             for (int i = 0; i < count; i++)
             {
                 var tween = running[i];
-                if (tween.Sequence != null || !tween.IsActive)
+                if (tween.Sequence != null || !tween.IsActive || tween.BornInUpdate == updateSerial)
                     continue;
                 if (tween.Target is Entity { IsDestroyed: true })
                 {
@@ -79,6 +81,8 @@ public sealed class Tweener
             var tween = running[r];
             if (tween.Sequence == null && tween.IsActive)
                 running[w++] = tween;
+            else
+                tween.Listed = false;
         }
         running.RemoveRange(w, running.Count - w);
         for (int i = 0; i < incoming.Count; i++)
@@ -86,15 +90,26 @@ public sealed class Tweener
             var tween = incoming[i];
             if (tween.Sequence == null && tween.IsActive)
                 running.Add(tween);
+            else
+                tween.Listed = false;
         }
         incoming.Clear();
     }
 
     private T Add<T>(T tween) where T : Tween
     {
-        (updating ? incoming : running).Add(tween);
+        // A reused tween that has not left the lists yet keeps its place there.
+        if (!tween.Listed)
+        {
+            (updating ? incoming : running).Add(tween);
+            tween.Listed = true;
+        }
+        tween.BornInUpdate = updating ? updateSerial : -1;
         return tween;
     }
+
+    /// <summary><paramref name="reuse"/> when it is an ended tween of that kind outside any sequence, else null.</summary>
+    private static T? Reusable<T>(Tween? reuse) where T : Tween => reuse is T t && t.CanReuse ? t : null;
 
     /// <summary>
     /// Kills every active tween and sequence whose target or id equals <paramref name="target"/>,
@@ -172,55 +187,67 @@ public sealed class Tweener
 
     // Factories. Each tween starts at once (after its delay) and reads its start value when it starts.
 
-    public Tween Move(Entity entity, Vector2 to, float duration) =>
-        Add(new EntityTween(NotNull(entity), EntityProperty.Position, to, duration));
+    // Reuse: a caller that keeps the tween it started may hand it back when starting the next one. An
+    // ended tween of the same kind is then made new again instead of allocating another, so animations
+    // started again and again (menus, taps) leave no garbage. Only its owner may hand it back: anyone
+    // else holding it would see it start over.
 
-    public Tween MoveX(Entity entity, float x, float duration) =>
-        Add(new EntityTween(NotNull(entity), EntityProperty.PositionX, new Vector2(x, 0f), duration));
+    public Tween Move(Entity entity, Vector2 to, float duration, Tween? reuse = null) =>
+        Entity(entity, EntityProperty.Position, to, duration, reuse);
 
-    public Tween MoveY(Entity entity, float y, float duration) =>
-        Add(new EntityTween(NotNull(entity), EntityProperty.PositionY, new Vector2(y, 0f), duration));
+    public Tween MoveX(Entity entity, float x, float duration, Tween? reuse = null) =>
+        Entity(entity, EntityProperty.PositionX, new Vector2(x, 0f), duration, reuse);
 
-    public Tween Scale(Entity entity, Vector2 to, float duration) =>
-        Add(new EntityTween(NotNull(entity), EntityProperty.Scale, to, duration));
+    public Tween MoveY(Entity entity, float y, float duration, Tween? reuse = null) =>
+        Entity(entity, EntityProperty.PositionY, new Vector2(y, 0f), duration, reuse);
 
-    public Tween Scale(Entity entity, float uniform, float duration) =>
-        Scale(entity, new Vector2(uniform, uniform), duration);
+    public Tween Scale(Entity entity, Vector2 to, float duration, Tween? reuse = null) =>
+        Entity(entity, EntityProperty.Scale, to, duration, reuse);
+
+    public Tween Scale(Entity entity, float uniform, float duration, Tween? reuse = null) =>
+        Scale(entity, new Vector2(uniform, uniform), duration, reuse);
 
     /// <summary>Rotates to <paramref name="degrees"/> (absolute, counter-clockwise).</summary>
-    public Tween Rotate(Entity entity, float degrees, float duration) =>
-        Add(new EntityTween(NotNull(entity), EntityProperty.Rotation, new Vector2(degrees, 0f), duration));
+    public Tween Rotate(Entity entity, float degrees, float duration, Tween? reuse = null) =>
+        Entity(entity, EntityProperty.Rotation, new Vector2(degrees, 0f), duration, reuse);
 
     /// <summary>Tweens <see cref="Entity.Alpha"/>, the group alpha of the node and its subtree.</summary>
-    public Tween Fade(Entity entity, float alpha, float duration) =>
-        Add(new EntityTween(NotNull(entity), EntityProperty.Alpha, new Vector2(alpha, 0f), duration));
+    public Tween Fade(Entity entity, float alpha, float duration, Tween? reuse = null) =>
+        Entity(entity, EntityProperty.Alpha, new Vector2(alpha, 0f), duration, reuse);
+
+    private Tween Entity(Entity entity, EntityProperty property, Vector2 to, float duration, Tween? reuse)
+    {
+        NotNull(entity);
+        var tween = Reusable<EntityTween>(reuse)?.Renew(entity, property, to, duration) ?? new EntityTween(entity, property, to, duration);
+        return Add(tween);
+    }
 
     /// <summary>Tweens only the alpha of the tint (0..1); the colour channels stay whatever they are.</summary>
-    public Tween FadeColor(IColored colored, float alpha, float duration)
+    public Tween FadeColor(IColored colored, float alpha, float duration, Tween? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(colored);
         var to = new Color((byte)0, (byte)0, (byte)0, ColorTween.AlphaByte(alpha));
-        return Add(new ColorTween(colored, to, alphaOnly: true, duration));
+        return Add(Reusable<ColorTween>(reuse)?.Renew(colored, to, true, duration) ?? new ColorTween(colored, to, alphaOnly: true, duration));
     }
 
-    public Tween ColorTo(IColored colored, Color to, float duration)
+    public Tween ColorTo(IColored colored, Color to, float duration, Tween? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(colored);
-        return Add(new ColorTween(colored, to, alphaOnly: false, duration));
+        return Add(Reusable<ColorTween>(reuse)?.Renew(colored, to, false, duration) ?? new ColorTween(colored, to, alphaOnly: false, duration));
     }
 
     /// <summary>Feeds <paramref name="setter"/> values from <paramref name="from"/> to <paramref name="to"/>; no target unless set.</summary>
-    public Tween Value(float from, float to, float duration, Action<float> setter)
+    public Tween Value(float from, float to, float duration, Action<float> setter, Tween? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new ValueTween(from, to, duration, setter));
+        return Add(Reusable<ValueTween>(reuse)?.Renew(from, to, duration, setter) ?? new ValueTween(from, to, duration, setter));
     }
 
     /// <summary>Runs <paramref name="callback"/> once <paramref name="delay"/> seconds have passed; no target unless set.</summary>
-    public Tween DelayedCall(float delay, Action callback)
+    public Tween DelayedCall(float delay, Action callback, Tween? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var call = new CallTween(callback);
+        var call = Reusable<CallTween>(reuse)?.Renew(callback) ?? new CallTween(callback);
         call.SetDelay(delay);
         return Add(call);
     }

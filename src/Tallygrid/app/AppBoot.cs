@@ -1,5 +1,6 @@
 using Tallygrid.Data;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Hosting;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
 using Tallygrid.Services;
@@ -39,6 +40,7 @@ public static class AppBoot
         AppMan.ins!.Start();
         // After the start: the services wrap the profile, which the start has just loaded.
         CreateServices(stage, config, GameMan.ins!);
+        StartupTimeline.Mark("services");
         return stage;
     }
 
@@ -58,8 +60,10 @@ public static class AppBoot
             ManagerRegistry.Claim(ref DataMan.ins, content);
         // First, with the build's channel and release status: the log is gated by the release status.
         _ = new AppMan(stage, config);
+        StartupTimeline.Mark("managers and screens");
         // Opened now, read first at start-up: every other manager may read progress.
         OpenSaveStore(config, init: false);
+        StartupTimeline.Mark("store open");
         var gm = new GameMan { nextSeed = config.Seed };
         _ = new SoundMan();
         _ = new ObjectMan { howtoPointerPre = () => new HowtoPointer() };
@@ -93,9 +97,11 @@ public static class AppBoot
         // The pooled objects die with their screen. Tweens and delayed calls are cancelled by the closing
         // screen instead, so the start-up's delayed service starts live on while the first screen shows.
         stage.Scenes.Unloading += _ => ObjectMan.ins?.ResetPool();
+        StartupTimeline.Mark("managers and screens");
         string? font = FindFont(stage.Assets);
         if (font != null)
             Label.DefaultFont = stage.Assets.GetFont(font);
+        StartupTimeline.Mark("fonts");
         gm.modeData = config.Code?.ToModeData(DataMan.ins?.modeDataList) ?? ModeDataFor(config.Play ?? DefaultPlay());
         return stage;
     }
@@ -168,15 +174,20 @@ public static class AppBoot
     /// </summary>
     public static SaveMan OpenSaveStore(AppConfig config, bool init = true)
     {
-        // The build's own release status, not --release: only a Dev build may read its password from outside.
-        string password = SaveSettings.For(BuildInfo.Release == AppMan.ReleaseStatus.Dev);
-        var cipher = AesGcmSaveCipher.For(password);
+        string password = StorePassword();
+        var cipher = new PendingSaveCipher(AesGcmSaveCipher.Derive(password));
         ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir(), cipher);
         var save = new SaveMan(backend, cipher, password);
         if (init)
             save.Init();
         return save;
     }
+
+    /// <summary>The build's own release status, not --release: only a Dev build may read its password from outside.</summary>
+    private static string StorePassword() => SaveSettings.For(BuildInfo.Release == AppMan.ReleaseStatus.Dev);
+
+    /// <summary>Starts deriving the save store's key on a worker: it is ready by the time the store opens.</summary>
+    public static void BeginKeyDerivation() => _ = AesGcmSaveCipher.Derive(StorePassword());
 
     /// <summary>The UI font: the bold face when shipped, else the first font in the folder.</summary>
     public static string? FindFont(AssetStore assets)

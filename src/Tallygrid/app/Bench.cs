@@ -25,6 +25,8 @@ internal static class Bench
             return RunWindow(config);
 
         var inv = CultureInfo.InvariantCulture;
+        // First, while nothing else of the benchmark has warmed the machine.
+        BenchStartup.Run(config);
         var largest = LargestPlay();
         System.Console.WriteLine($"largest board: math {largest.MathType} pool {largest.PoolIdx} size {largest.Columns}x{largest.Rows}");
 
@@ -121,6 +123,7 @@ internal static class Bench
                 config.WindowWidth, config.WindowHeight, tt, timedAlloc ?? double.NaN));
         else
             System.Console.WriteLine("window, timed game: could not measure (no display or GL)");
+        BenchIdle.Run(config, largest);
         return 0;
     }
 
@@ -421,6 +424,7 @@ internal static class Bench
             WindowHeight = config.WindowHeight,
             VSync = false,
             CapFrameRate = false,
+            SkipUnchangedFrames = false,
         };
         var clock = Stopwatch.StartNew();
         double last = 0;

@@ -69,7 +69,9 @@ public static class CommandLine
         if (result.GetResult(O.NoVSyncOption) != null)
             config.VSync = false;
         config.BenchWindow = result.GetResult(O.BenchWindowOption) != null;
-        config.Bench = result.GetResult(O.BenchOption) != null || config.BenchWindow;
+        config.BenchStartup = result.GetResult(O.BenchStartupOption) != null;
+        config.BenchIdle = result.GetResult(O.BenchIdleOption) != null;
+        config.Bench = result.GetResult(O.BenchOption) != null || config.BenchWindow || config.BenchStartup || config.BenchIdle;
         config.BenchEmpty = result.GetResult(O.EmptyOption) != null;
         if (result.GetValue(O.FramesOption) is int frames)
             config.BenchFrames = frames;

@@ -91,6 +91,8 @@ internal static class CommandLineOptions
     internal static readonly Option<string?> ContentOption = Hidden(Single<string?>("--content", "DIR", "the content folder to load instead of the shipped one",
         (s, _) => FullPath(s, "--content")));
     internal static readonly Option<string?> BenchWindowOption = Hidden(Flag("--bench-window", "the benchmark's windowed child run"));
+    internal static readonly Option<string?> BenchStartupOption = Hidden(Flag("--bench-startup", "the benchmark's start-up child run"));
+    internal static readonly Option<string?> BenchIdleOption = Hidden(Flag("--bench-idle", "the benchmark's idle child run"));
 
     // A plain flag for parsing: the library's help option costs a few milliseconds to build, wanted only to print.
     internal static readonly Option<string?> HelpFlag = Flag("--help", "show this help and exit", "-h");
@@ -116,7 +118,7 @@ internal static class CommandLineOptions
         {
             PlayOption, CodeOption, SeedOption, DataDirOption, ScriptOption, WindowOption, ChannelOption, ReleaseOption, CloudDirOption,
             RemoteConfigOption, NoVSyncOption, SceneOption, BenchOption, FramesOption, EmptyOption,
-            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, ExportHistoryOption, HelpFlag,
+            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, BenchStartupOption, BenchIdleOption, ExportHistoryOption, HelpFlag,
         };
         return root;
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.RegularExpressions;
 
 namespace Tallygrid.Data;
@@ -27,6 +28,7 @@ public static partial class ContentJson
             // A null where the record cannot hold one fails here instead of deep inside a screen later.
             RespectNullableAnnotations = true,
             WriteIndented = indented,
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
         options.MakeReadOnly(populateMissingResolver: true);
         return options;

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tallygrid.Engine.Hosting;
 
 namespace Tallygrid.Progress;
 
@@ -22,7 +23,7 @@ public sealed class AesGcmSaveCipher : ISaveCipher
     private static readonly byte[] Salt = Encoding.UTF8.GetBytes("Tallygrid save store, key v1");
 
     private static readonly object cacheLock = new();
-    private static (string Password, AesGcmSaveCipher Cipher)? cached;
+    private static (string Password, Task<AesGcmSaveCipher> Cipher)? cached;
 
     private readonly AesGcm aes;
     private readonly object gate = new();
@@ -31,6 +32,7 @@ public sealed class AesGcmSaveCipher : ISaveCipher
     {
         if (string.IsNullOrEmpty(password))
             throw new ArgumentException("The save store needs a password.", nameof(password));
+        using var timing = StartupTimeline.Measure("key derivation");
         byte[] key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), Salt, Iterations, HashAlgorithmName.SHA256, 32);
         aes = new AesGcm(key, TagSize);
         CryptographicOperations.ZeroMemory(key);
@@ -38,17 +40,25 @@ public sealed class AesGcmSaveCipher : ISaveCipher
 
     /// <summary>
     /// One cipher per password for the whole process: the key derivation is deliberately slow, and
-    /// headless runs build the application many times.
+    /// headless runs build the application many times. Waits for a derivation already under way.
     /// </summary>
-    public static AesGcmSaveCipher For(string password)
+    public static AesGcmSaveCipher For(string password) => Derive(password).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The cipher for <paramref name="password"/>, derived on a worker thread the first time it is asked
+    /// for, so the start-up can go on meanwhile; later calls share the same derivation.
+    /// </summary>
+    public static Task<AesGcmSaveCipher> Derive(string password)
     {
+        if (string.IsNullOrEmpty(password))
+            throw new ArgumentException("The save store needs a password.", nameof(password));
         lock (cacheLock)
         {
-            if (cached is { } c && c.Password == password)
+            if (cached is { } c && c.Password == password && !c.Cipher.IsFaulted)
                 return c.Cipher;
-            var cipher = new AesGcmSaveCipher(password);
-            cached = (password, cipher);
-            return cipher;
+            var task = Task.Run(() => new AesGcmSaveCipher(password));
+            cached = (password, task);
+            return task;
         }
     }
 

@@ -273,7 +273,7 @@ public sealed partial class Board : Entity
     /// <summary>Switches every unlocked cell; the changed cells make one move.</summary>
     public void SetAllOn(bool isOn)
     {
-        var move = new Move(MoveType.ToggleOn);
+        var move = Move.Take(MoveType.ToggleOn);
         foreach (var row in nodes)
         {
             foreach (var n in row)
@@ -284,14 +284,16 @@ public sealed partial class Board : Entity
                 move.AddNode(n);
             }
         }
-        if (move.nodes.Count > 0)
-            game?.moves.Add(move);
+        if (move.nodes.Count > 0 && game != null)
+            game.moves.Add(move);
+        else
+            Move.Release(move);
     }
 
     /// <summary>Locks a whole line, or unlocks it when every cell is already locked; returns the new state.</summary>
     public bool ToggleLockLine(bool isCol, int idx)
     {
-        var move = new Move(MoveType.ToggleLock);
+        var move = Move.Take(MoveType.ToggleLock);
         game?.moves.Add(move);
         bool allLocked = true;
         int count = LineLength(isCol);

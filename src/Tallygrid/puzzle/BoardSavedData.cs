@@ -212,7 +212,8 @@ public sealed class BoardSavedData
             }
             board.answers.Add(new List<bool>(answers[r]));
         }
-        board.game?.moves.Clear();
+        if (board.game != null)
+            Move.ReleaseAll(board.game.moves);
         // Older slots have no code: the level plays on, it just cannot be shared.
         board.seeded = false;
         if (PuzzleCode.TryParse(store.Load(prefix + "code", ""), out var code, out _))

@@ -215,7 +215,7 @@ public sealed partial class Box : ThemedUI
         // Formatting allocates: only a changed value is written again (every switch updates every box).
         if (math != GameTypes.MATH_BINARY && (!currentShown || BitConverter.SingleToInt32Bits(current) != BitConverter.SingleToInt32Bits(shownCurrent)))
         {
-            tmpCurrent.Text = FormatNumber(current, math);
+            tmpCurrent.Text = CachedNumber(current, math);
             shownCurrent = current;
             currentShown = true;
         }
@@ -260,6 +260,28 @@ public sealed partial class Box : ThemedUI
             SoundMan.ins?.PlaySfx("btn_3");
             VFX.Create(theme?.GetSprite("box_bg"), this, new Vector2(SIZE, SIZE));
         }
+    }
+
+    // The texts of line values already shown, so switching cells back and forth formats nothing again.
+    // Bounded: a board's lines reach few distinct values, and the cache starts over if ever it is full.
+    private const int NUMBER_CACHE_LIMIT = 4096;
+    // One cache per thread: boards are built on the main thread, but tests and tools may build them elsewhere.
+    [ThreadStatic]
+    private static Dictionary<long, string>? numberCache;
+
+    /// <summary><see cref="FormatNumber"/>, each distinct value formatted once.</summary>
+    public static string CachedNumber(float x, int mathType)
+    {
+        bool decimals = mathType == GameTypes.MATH_DIVIDE || mathType == GameTypes.MATH_COMBO;
+        long key = (decimals ? 1L << 32 : 0L) | (uint)BitConverter.SingleToInt32Bits(x);
+        var numberCache = Box.numberCache ??= new Dictionary<long, string>();
+        if (numberCache.TryGetValue(key, out var text))
+            return text;
+        if (numberCache.Count >= NUMBER_CACHE_LIMIT)
+            numberCache.Clear();
+        text = FormatNumber(x, mathType);
+        numberCache[key] = text;
+        return text;
     }
 
     /// <summary>Division and combination show rounded decimals; the other types the plain float text.</summary>

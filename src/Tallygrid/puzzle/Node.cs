@@ -125,7 +125,7 @@ public sealed class Node : ThemedUI
     public void ActionLock()
     {
         SetLock(!isLocked);
-        game?.moves.Add(new Move(MoveType.ToggleLock).AddNode(this));
+        game?.moves.Add(Move.Take(MoveType.ToggleLock).AddNode(this));
         isMouseDown = false;
         VFX.Create(theme?.GetSprite(isLocked ? "node_lock_on" : "node_lock_off"), this, new Vector2(SPRITE_SIZE, SPRITE_SIZE));
         SoundMan.ins?.PlaySfx(isLocked ? "node_lock" : "node_unlock");
@@ -163,7 +163,7 @@ public sealed class Node : ThemedUI
         if (isMouseDown && !isLocked && enableOn)
         {
             SetOn(!isOn);
-            game?.moves.Add(new Move(MoveType.ToggleOn).AddNode(this));
+            game?.moves.Add(Move.Take(MoveType.ToggleOn).AddNode(this));
             TouchEffect();
         }
         isMouseDown = false;

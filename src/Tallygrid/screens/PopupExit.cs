@@ -25,6 +25,9 @@ public sealed class PopupExit : ThemedUI
 
     private readonly Action hide;
 
+    // Kept to be started again the next time the note shows.
+    private Tween? riseTween, fadeInTween, fadeOutTween;
+
     public PopupExit(string name = "PopupExit") : base(name)
     {
         body = Add(new Entity("Body"));
@@ -52,11 +55,11 @@ public sealed class PopupExit : ThemedUI
         {
             tw.Kill(body);
             body.LocalPosition = new Vector2(body.LocalPosition.X, defY - 1f);
-            tw.MoveY(body, defY, SHOW_DUR);
+            riseTween = tw.MoveY(body, defY, SHOW_DUR, riseTween);
             tw.Kill(this);
             Alpha = 0f;
-            tw.Fade(this, 1f, SHOW_DUR);
-            tw.Fade(this, 0f, FADE_DUR).SetDelay(FADE_DELAY).OnComplete(hide);
+            fadeInTween = tw.Fade(this, 1f, SHOW_DUR, fadeInTween);
+            fadeOutTween = tw.Fade(this, 0f, FADE_DUR, fadeOutTween).SetDelay(FADE_DELAY).OnComplete(hide);
         }
         SoundMan.ins?.PlaySfx("node_zoom");
     }

@@ -14,6 +14,9 @@ public sealed class VFX : Entity, IPoolable
     public bool isPoolReady = true;
     private readonly Action banish;
 
+    // A pooled flash starts its own two tweens again each time it is used.
+    private Tween? grow, fade;
+
     public VFX() : base("VFX")
     {
         sr = Add(new Sprite("Sprite") { Size = new Vector2(1.4f, 1.4f) });
@@ -44,8 +47,8 @@ public sealed class VFX : Entity, IPoolable
         var tweens = Stage.Current?.Tweens;
         if (tweens != null)
         {
-            tweens.Scale(fx, END_SCALE, DURATION);
-            tweens.FadeColor(fx.sr, 0f, DURATION).OnComplete(fx.banish);
+            fx.grow = tweens.Scale(fx, END_SCALE, DURATION, fx.grow);
+            fx.fade = tweens.FadeColor(fx.sr, 0f, DURATION, fx.fade).OnComplete(fx.banish);
         }
         return fx;
     }

@@ -79,11 +79,10 @@ public sealed class BtnMenu : ThemedUI
         for (int i = 0; i < DOT_COUNT; i++)
         {
             colorTweens[i]?.Kill();
-            colorTweens[i] = null;
             if (tw == null)
                 dots[i].Color = c;
             else
-                colorTweens[i] = tw.ColorTo(dots[i], c, HOVER_DUR);
+                colorTweens[i] = tw.ColorTo(dots[i], c, HOVER_DUR, colorTweens[i]);
         }
     }
 
@@ -98,7 +97,7 @@ public sealed class BtnMenu : ThemedUI
             if (tw == null)
                 dots[i].LocalPosition = to;
             else
-                dotTweens[i] = tw.Move(dots[i], to, TWEEN_DUR);
+                dotTweens[i] = tw.Move(dots[i], to, TWEEN_DUR, dotTweens[i]);
             int j = i + 1;
             if (j >= DOT_COUNT)
                 continue;
@@ -107,14 +106,14 @@ public sealed class BtnMenu : ThemedUI
             if (tw == null)
                 dots[j].ScaleUniform = s;
             else
-                dotTweens[j] = tw.Scale(dots[j], s, TWEEN_DUR);
+                dotTweens[j] = tw.Scale(dots[j], s, TWEEN_DUR, dotTweens[j]);
         }
         float y = open ? defY + openRise : defY;
         moveTween?.Kill();
         if (tw == null)
             rt.LocalPosition = new Vector2(rt.LocalPosition.X, y);
         else
-            moveTween = tw.MoveY(rt, y, TWEEN_DUR);
+            moveTween = tw.MoveY(rt, y, TWEEN_DUR, moveTween);
     }
 
     public override void UpdateTheme(Theme? t)

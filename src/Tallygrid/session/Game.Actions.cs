@@ -29,7 +29,7 @@ public sealed partial class Game
         board.Reset();
         EndBatch();
         movesDropped += moves.Count;
-        moves.Clear();
+        Move.ReleaseAll(moves);
         Sfx("btn_2");
     }
 
@@ -54,6 +54,7 @@ public sealed partial class Game
                 n.SetLock(!n.isLocked);
         }
         EndBatch();
+        Move.Release(move);
         Sfx("btn_2");
     }
 
@@ -96,7 +97,7 @@ public sealed partial class Game
         }
         EndBatch();
         movesDropped += moves.Count;
-        moves.Clear();
+        Move.ReleaseAll(moves);
         Sfx("btn_2");
     }
 }

@@ -59,7 +59,10 @@ public sealed partial class Game : Scene, IGameOverHost
     public Modifier? mod;
     public Theme? theme;
     public int savedScore;
-    public readonly List<Move> moves = new();
+    public readonly List<Move> moves = new(MOVES_RESERVED);
+
+    /// <summary>Moves kept ready for a game's history, so its taps allocate nothing until it grows past them.</summary>
+    public const int MOVES_RESERVED = 64;
 
     /// <summary>The position the player saved on this screen, row by row; empty when none.</summary>
     public readonly List<List<(bool on, bool locked)>> savedState = new();
@@ -209,6 +212,7 @@ public sealed partial class Game : Scene, IGameOverHost
         modeData = gm.modeData!;
         player = gm.player;
         theme = gm.theme;
+        Move.Reserve(MOVES_RESERVED);
         board.game = this;
         // A shared code brings its own seed; so does a daily puzzle.
         board.UseSeed(modeData.code?.seed ?? gm.TakePuzzleSeed());

@@ -85,6 +85,9 @@ public sealed class Howto : ThemedUI
         var list = DataMan.ins?.howtoDataList.howtoList;
         int math = g.modeData.mathType;
         data = list != null && math >= 0 && math < list.Length ? list[math] : null;
+        // The lines decode on workers while the board opens, so each step speaks at once.
+        if (data?.steps is { } steps)
+            SoundMan.ins?.PrefetchVoices(steps.Select(st => st.voice));
         UpdateTheme(null);
         LayoutCover();
         Unsubscribe();

@@ -166,9 +166,12 @@ public sealed class PanelMenu : ThemedUI
         }
         tw.Kill(bg);
         tw.Kill(cg);
-        tw.MoveY(bg, open ? 0f : -ClosedDepth, TWEEN_DUR).OnUpdate(followBar);
-        tw.Fade(cg, open ? 1f : 0f, TWEEN_DUR);
+        barTween = tw.MoveY(bg, open ? 0f : -ClosedDepth, TWEEN_DUR, barTween).OnUpdate(followBar);
+        fadeTween = tw.Fade(cg, open ? 1f : 0f, TWEEN_DUR, fadeTween);
     }
+
+    // Kept to be started again at the next toggle.
+    private Tween? barTween, fadeTween;
 
     /// <summary>Shows or hides the labels under the action buttons and remembers the choice for every screen.</summary>
     public void ShowInfo(bool show)

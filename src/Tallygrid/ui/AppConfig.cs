@@ -26,6 +26,12 @@ public sealed class AppConfig
     public bool BenchEmpty { get; set; }
     public bool BenchWindow { get; set; }
 
+    /// <summary>Starts as a player would, prints where the time to the first complete frame went, and exits.</summary>
+    public bool BenchStartup { get; set; }
+
+    /// <summary>Starts as a player would, measures the processor time of the settled screen, and exits.</summary>
+    public bool BenchIdle { get; set; }
+
     /// <summary>--channel NAME: the edition to behave as; null keeps the one the build was made for.</summary>
     public AppMan.Host? Channel { get; set; }
 

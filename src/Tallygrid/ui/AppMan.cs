@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework.Input;
 using System.Diagnostics;
 using System.Globalization;
 using Tallygrid.Data;
+using Tallygrid.Engine.Hosting;
 using Tallygrid.Engine.Rendering;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
@@ -310,10 +311,13 @@ public sealed partial class AppMan
         GameMan.ins?.Init();
         if (stage != null && GameMan.ins?.theme is { } theme)
             stage.ClearColor = theme.bgColor;
+        StartupTimeline.Mark("profile and theme");
         // After the save store: the volumes are saved settings. Loads the clips; the music starts when a
         // sound device was opened (the window's start-up opens it; headless runs stay silent).
         SoundMan.ins?.Init(stage?.Assets.Root);
+        StartupTimeline.Mark("audio clips");
         initAchievements?.Invoke();
+        StartupTimeline.Mark("achievements");
         if (releaseStatus == ReleaseStatus.Dev && host != Host.TikTok && fpsCounter != null)
         {
             fpsCounter.UpdateTheme(null);

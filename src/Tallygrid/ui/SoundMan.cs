@@ -1,4 +1,5 @@
 using Tallygrid.Engine;
+using Tallygrid.Engine.Hosting;
 using Tallygrid.Progress;
 using Tallygrid.Services;
 
@@ -70,8 +71,12 @@ public sealed class SoundMan
         string? root = contentRoot ?? stage?.Assets.Root ?? AssetStore.Current?.Root;
         if (root != null)
         {
-            sounds = AudioClip.LoadFolder(Path.Combine(root, "Sounds"), DevLog.Log, background: true);
-            voices = AudioClip.LoadFolder(Path.Combine(root, "Voices"), DevLog.Log, background: true);
+            // Nothing is decoded before the first frame: the effects load one a frame after it (or when
+            // first played), the music decodes on a worker from then on, a voice line when it is asked for.
+            sounds = AudioClip.LoadFolder(Path.Combine(root, "Sounds"), DevLog.Log, background: true, deferred: true);
+            voices = AudioClip.LoadFolder(Path.Combine(root, "Voices"), DevLog.Log, background: true, deferred: true);
+            warmed = 0;
+            StartupTimeline.AfterFirstFrame(() => warming = true);
         }
         if (stage != null)
             stage.Updated += Update;
@@ -103,6 +108,29 @@ public sealed class SoundMan
     {
         bgmSource.Update();
         voiceSource.Update();
+        if (warming)
+            WarmOne();
+    }
+
+    // After the first frame, one effect a frame is loaded, so the first tap on anything plays at once.
+    private volatile bool warming;
+    private int warmed;
+
+    private void WarmOne()
+    {
+        while (warmed < sounds.Length && !sounds[warmed].IsDeferred)
+            warmed++;
+        if (warmed < sounds.Length)
+            sounds[warmed++].Prefetch();
+        else
+            warming = false;
+    }
+
+    /// <summary>Starts decoding the named voice lines, so each plays at once when its turn comes.</summary>
+    public void PrefetchVoices(IEnumerable<string?> names)
+    {
+        foreach (var name in names)
+            GetVoiceClip(name)?.Prefetch();
     }
 
     /// <summary>Writes the three volumes (the settings screen calls it when it closes).</summary>

@@ -72,6 +72,9 @@ internal sealed class TestApp : IDisposable
 
     private void Record(string clip) => sounds.Add((clip, stage.Time));
 
+    /// <summary>Stops recording the clips played (a test that counts its own allocations keeps the list from growing).</summary>
+    public void StopRecordingSounds() => soundMan.Played -= Record;
+
     /// <summary>Stage times at which <paramref name="clip"/> was played, from <paramref name="since"/> on.</summary>
     public List<double> Played(string clip, double since = 0) =>
         sounds.Where(s => s.Clip == clip && s.Time >= since).Select(s => s.Time).ToList();

@@ -105,6 +105,9 @@ internal sealed class ScreenApp : IDisposable
 
     private void Record(string clip) => sounds.Add((clip, stage.Time));
 
+    /// <summary>Stops recording the clips played (a test that counts its own allocations keeps the list from growing).</summary>
+    public void StopRecordingSounds() => soundMan.Played -= Record;
+
     public void Dispose()
     {
         soundMan.Played -= Record;
