@@ -2,7 +2,15 @@ using SkiaSharp;
 using Tallygrid.ArtGen;
 
 // Regenerates every sprite under content/Sprites, content/Data/ThemeData.json and the application icons.
-// Usage: dotnet run --project tools/ArtGen -- <repo-root> [--sheet <png>] [--contrast]
+// Usage: dotnet run --project tools/ArtGen -- <repo-root> [--sheet <png>] [--contrast] [--contrast-only]
+// --contrast prints the contrast of every text pair of every theme; --contrast-only does that and writes nothing.
+if (args.Length >= 1 && args.Contains("--contrast-only"))
+{
+    var report = ContrastReport.Check(ThemeCatalog.All, all: true);
+    foreach (var line in report)
+        Console.WriteLine(line);
+    return ContrastReport.Check(ThemeCatalog.All).Count > 0 ? 3 : 0;
+}
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: ArtGen <repo-root> [--sheet <png>] [--contrast]");

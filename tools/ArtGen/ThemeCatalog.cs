@@ -4,7 +4,8 @@ namespace Tallygrid.ArtGen;
 
 /// <summary>
 /// Every theme the game ships, indexed by id. Ids 1 and 2 are handed out by gifts (the campaign's
-/// reward and the welcome gift) and cannot be bought; the others are sold for coins.
+/// reward and the welcome gift) and cannot be bought; the free ones (cost 0) are owned by every player;
+/// the others are sold for coins.
 /// </summary>
 internal static class ThemeCatalog
 {
@@ -17,9 +18,9 @@ internal static class ThemeCatalog
             Bg = Hex("F2F5FB"), Bg2 = Hex("FFFFFF"), Bg3 = Hex("E8EDF7"),
             NodeOnText = Hex("FFFFFF"), NodeOffText = Hex("5F6A88"), BoxText = Hex("1E2642"), CurrentText = Hex("FFFFFF"),
             IconIdle = Hex("55607E"), IconHover = Hex("4C6EF5"), IconMain = Hex("FFFFFF"),
-            Text = Hex("1E2642"), Text2 = Hex("657090"), Line = Hex("DDE3EE"),
+            Text = Hex("1E2642"), Text2 = Hex("5F6987"), Line = Hex("DDE3EE"),
             BtnIdle = Hex("4C6EF5"), BtnHover = Hex("3A56D4"),
-            TileTop = Hex("5F7CF2"), TileBottom = Hex("3853D6"), TileLip = Hex("2A40B0"),
+            TileTop = Hex("5A76E6"), TileBottom = Hex("354FCB"), TileLip = Hex("2A40B0"),
             OffFace = Hex("E4E9F3"), OffEdge = Hex("CBD3E4"),
             BoxFill = Hex("FFFFFF"), BoxEdge = Hex("D3DAEA"), Good = Hex("1FB26B"), CurrentFill = Hex("1E2642"),
             Select = Hex("E8590C"), ScoreFill = Hex("FFFFFF"),
@@ -35,7 +36,7 @@ internal static class ThemeCatalog
             IconIdle = Hex("9AA3CA"), IconHover = Hex("8C7DFF"), IconMain = Hex("FFFFFF"),
             Text = Hex("EDEFFA"), Text2 = Hex("8E97BD"), Line = Hex("2B3155"),
             BtnIdle = Hex("6A5AE6"), BtnHover = Hex("5242C8"),
-            TileTop = Hex("8677FA"), TileBottom = Hex("5B4BD8"), TileLip = Hex("3F30A6"),
+            TileTop = Hex("7F71EE"), TileBottom = Hex("5647CD"), TileLip = Hex("3F30A6"),
             OffFace = Hex("1B2040"), OffEdge = Hex("343C68"),
             BoxFill = Hex("262C4E"), BoxEdge = Hex("3E477A"), Good = Hex("2DD4BF"), CurrentFill = Hex("FFC857"),
             Select = Hex("D9407A"), ScoreFill = Hex("232846"),
@@ -48,8 +49,8 @@ internal static class ThemeCatalog
             Id = 2, CodeName = "peach", DisplayName = "Peach", Cost = 99999, Req = "A gift for every new player",
             Bg = Hex("FFF2E9"), Bg2 = Hex("FFFAF6"), Bg3 = Hex("FBE5D8"),
             NodeOnText = Hex("5A2316"), NodeOffText = Hex("8F6253"), BoxText = Hex("5A2316"), CurrentText = Hex("FFF4EC"),
-            IconIdle = Hex("9A675B"), IconHover = Hex("E0654A"), IconMain = Hex("FFFFFF"),
-            Text = Hex("4A2A22"), Text2 = Hex("8F6A5E"), Line = Hex("F1DCCF"),
+            IconIdle = Hex("8F5F54"), IconHover = Hex("E0654A"), IconMain = Hex("FFFFFF"),
+            Text = Hex("4A2A22"), Text2 = Hex("826056"), Line = Hex("F1DCCF"),
             BtnIdle = Hex("DE6649"), BtnHover = Hex("C4533A"),
             TileTop = Hex("FFA88C"), TileBottom = Hex("FB7F5C"), TileLip = Hex("DC5F42"),
             OffFace = Hex("FAF0EA"), OffEdge = Hex("EBCFBE"),
@@ -81,9 +82,9 @@ internal static class ThemeCatalog
             Bg = Hex("EEF3EA"), Bg2 = Hex("FAFCF8"), Bg3 = Hex("E0E9D8"),
             NodeOnText = Hex("FFFFFF"), NodeOffText = Hex("617257"), BoxText = Hex("21331D"), CurrentText = Hex("FFF6E6"),
             IconIdle = Hex("56684E"), IconHover = Hex("3B8C56"), IconMain = Hex("FFFFFF"),
-            Text = Hex("20311C"), Text2 = Hex("63755A"), Line = Hex("D4DECA"),
+            Text = Hex("20311C"), Text2 = Hex("5A6A52"), Line = Hex("D4DECA"),
             BtnIdle = Hex("3B8654"), BtnHover = Hex("2C6B41"),
-            TileTop = Hex("4A955F"), TileBottom = Hex("2B6E40"), TileLip = Hex("1F5230"),
+            TileTop = Hex("468C59"), TileBottom = Hex("28673C"), TileLip = Hex("1F5230"),
             OffFace = Hex("E3EBDC"), OffEdge = Hex("C9D7BE"),
             BoxFill = Hex("FFFFFF"), BoxEdge = Hex("D0DCC5"), Good = Hex("E9A820"), CurrentFill = Hex("6B4A30"),
             Select = Hex("BF6A33"), ScoreFill = Hex("FFFFFF"),
@@ -105,6 +106,23 @@ internal static class ThemeCatalog
             Select = Hex("F3ECDD"), ScoreFill = Hex("28241E"),
             BgTop = Hex("1F1B15"), BgBottom = Hex("0A0907"), Glow1 = Hex("E8B94F"), Glow2 = Hex("8A6A2E"),
             Shadow = Hex("000000"), LockOn = Hex("2A1C04"), LockOff = Hex("E8B94F"),
+        },
+        // Colour-blind safe and free for everyone: blue against orange with near-black ink, so the states
+        // differ in lightness as well as hue for every kind of colour vision (and in greyscale).
+        new()
+        {
+            Id = 6, CodeName = "clearview", DisplayName = "Clear View", Cost = 0, Req = "Colour-blind safe, free for everyone",
+            Bg = Hex("F5F5F2"), Bg2 = Hex("FFFFFF"), Bg3 = Hex("E9EAE6"),
+            NodeOnText = Hex("FFFFFF"), NodeOffText = Hex("3E444C"), BoxText = Hex("111418"), CurrentText = Hex("FFFFFF"),
+            IconIdle = Hex("3E444C"), IconHover = Hex("0B5FA5"), IconMain = Hex("FFFFFF"),
+            Text = Hex("111418"), Text2 = Hex("4A4F57"), Line = Hex("D9DBD6"),
+            BtnIdle = Hex("0B5FA5"), BtnHover = Hex("084B84"),
+            TileTop = Hex("2A7FC6"), TileBottom = Hex("0B5FA5"), TileLip = Hex("08467D"),
+            OffFace = Hex("EDEEEA"), OffEdge = Hex("A9ADA4"),
+            BoxFill = Hex("FFFFFF"), BoxEdge = Hex("B9BDB4"), Good = Hex("E08A00"), CurrentFill = Hex("111418"),
+            Select = Hex("D55E00"), ScoreFill = Hex("FFFFFF"),
+            BgTop = Hex("FAFAF7"), BgBottom = Hex("ECEDE8"), Glow1 = Hex("56B4E9"), Glow2 = Hex("E69F00"),
+            Shadow = Hex("111418"), LockOn = Hex("FFFFFF"), LockOff = Hex("0B5FA5"),
         },
     ];
 }

@@ -12,9 +12,11 @@ internal static class ThemeDataWriter
     {
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append("  \"activeThemes\": [").Append(string.Join(", ", themes.Select(t => t.Id))).Append("],\n");
+        // Free themes lead the list and are owned from the start.
+        var order = themes.Where(t => t.Cost == 0).Concat(themes.Where(t => t.Cost != 0)).Select(t => t.Id);
+        sb.Append("  \"activeThemes\": [").Append(string.Join(", ", order)).Append("],\n");
         sb.Append("  \"defaultTheme\": 0,\n");
-        sb.Append("  \"defaultUnlockedThemes\": [0],\n");
+        sb.Append("  \"defaultUnlockedThemes\": [").Append(string.Join(", ", themes.Where(t => t.Cost == 0).Select(t => t.Id))).Append("],\n");
         sb.Append("  \"themes\": [\n");
         for (var i = 0; i < themes.Count; i++)
         {

@@ -39,11 +39,43 @@ internal static class UiShapes
             c.DrawRect(0, 0, 64, 64, p);
         });
         Save(sink, "logo", 256, 256, Logo);
+        StateMarks(sink);
         // The edge fade of scroll lists: opaque at the top edge, clear at the bottom, tinted with the panel colour.
         Save(sink, "fade", 8, 64, c =>
         {
             using var p = Gfx.Vertical(new SKRect(0, 0, 8, 64), SKColors.White, A(SKColors.White, 0));
             c.DrawRect(0, 0, 8, 64, p);
+        });
+    }
+
+    /// <summary>
+    /// Marks that tell the board's states apart by shape (the "Shapes for states" option), drawn on the
+    /// cell's own face so they line up with every theme's tiles: an outline that makes a switched-off
+    /// cell hollow, and a corner notch for a locked one. White, tinted by the game.
+    /// </summary>
+    private static void StateMarks(SpriteSink sink)
+    {
+        var face = ThemeSprites.CellFace;
+        float r = ThemeSprites.CellRadius;
+        Save(sink, "state_ring", ThemeSprites.Cell, ThemeSprites.Cell, c =>
+        {
+            const float W = 14f;
+            using var p = Gfx.Stroke(SKColors.White, W);
+            c.DrawRoundRect(Gfx.RRect(face.Left + W / 2, face.Top + W / 2, face.Right - W / 2, face.Bottom - W / 2, r - W / 2), p);
+        });
+        Save(sink, "state_notch", ThemeSprites.Cell, ThemeSprites.Cell, c =>
+        {
+            const float N = 92f;
+            c.Save();
+            c.ClipRoundRect(new SKRoundRect(face, r, r), SKClipOperation.Intersect, true);
+            using var path = new SKPath();
+            path.MoveTo(face.Left, face.Bottom - N);
+            path.LineTo(face.Left, face.Bottom);
+            path.LineTo(face.Left + N, face.Bottom);
+            path.Close();
+            using var p = Gfx.Fill(SKColors.White);
+            c.DrawPath(path, p);
+            c.Restore();
         });
     }
 

@@ -26,6 +26,31 @@ public sealed class Stage
     public Vector2 DesignSize { get; set; } = new(9f, 16f);
     public bool FixedRatio { get; set; }
 
+    public const float MIN_UI_SCALE = 0.8f;
+    public const float MAX_UI_SCALE = 1.5f;
+
+    private float uiScale = 1f;
+    private int windowW, windowH;
+
+    /// <summary>
+    /// The player's interface size (0.8 to 1.5): the whole interface is drawn this much larger, by
+    /// showing that much less of the world across the window. Text is rasterised at the size it covers,
+    /// so it stays sharp; screens lay out again through <see cref="AreaChanged"/>.
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, MIN_UI_SCALE, MAX_UI_SCALE) : 1f;
+            if (v == uiScale)
+                return;
+            uiScale = v;
+            if (windowW > 0)
+                FitWindow(windowW, windowH);
+        }
+    }
+
     /// <summary>The visible design area after fitting.</summary>
     public DesignArea Area { get; private set; }
 
@@ -71,7 +96,9 @@ public sealed class Stage
     /// <summary>Fits the design area to a window of the given pixel size.</summary>
     public void FitWindow(int width, int height)
     {
-        var area = ScreenFit.Fit(Camera, width, height, DesignSize.X, DesignSize.Y, FixedRatio);
+        windowW = width;
+        windowH = height;
+        var area = ScreenFit.Fit(Camera, width, height, DesignSize.X / uiScale, DesignSize.Y / uiScale, FixedRatio);
         if (area != Area)
         {
             Area = area;

@@ -26,6 +26,7 @@ internal sealed class EntityTween : Tween
         this.entity = entity;
         this.property = property;
         this.to = to;
+        SetMotion(property != EntityProperty.Alpha);
     }
 
     /// <summary>The same object as a new tween (it must have ended).</summary>
@@ -35,6 +36,7 @@ internal sealed class EntityTween : Tween
         this.entity = entity;
         this.property = property;
         this.to = to;
+        SetMotion(property != EntityProperty.Alpha);
         return this;
     }
 

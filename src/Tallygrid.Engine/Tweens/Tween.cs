@@ -86,7 +86,11 @@ public class Tween
         IsComplete = false;
         loops = 1;
         loopType = LoopType.Restart;
+        IsMotion = false;
     }
+
+    /// <summary>The tweener that made this tween; its motion policy applies.</summary>
+    internal Tweener? Owner { get; set; }
 
     /// <summary>The sequence that drives this tween, if any.</summary>
     public Sequence? Sequence { get; internal set; }
@@ -142,6 +146,19 @@ public class Tween
         ThrowIfPlaced();
         this.loops = loops;
         loopType = type;
+        return this;
+    }
+
+    /// <summary>
+    /// Whether this tween animates a movement: on for moves, scales and rotations, off for the rest.
+    /// Under <see cref="Tweener.ReducedMotion"/> a motion tween jumps to its end state when it starts.
+    /// </summary>
+    public bool IsMotion { get; private set; }
+
+    /// <summary>Marks (or unmarks) a value tween as one that moves things, such as a list's spacing.</summary>
+    public Tween SetMotion(bool motion = true)
+    {
+        IsMotion = motion;
         return this;
     }
 
@@ -304,6 +321,12 @@ public class Tween
     /// <summary>Shows the state at <paramref name="position"/> seconds into cycle <paramref name="cycle"/> (already mirrored for yoyo).</summary>
     private protected virtual void Render(long cycle, double position)
     {
+        if (IsMotion && Owner?.ReducedMotion == true)
+        {
+            // Endless loops (a pulse, a spin) hold still where they began; the rest show where they end.
+            Apply(loops < 0 ? 0f : FinalProgress);
+            return;
+        }
         float t = Duration > 0f ? (float)(position / Duration) : 1f;
         Apply(Easing.Evaluate(Ease, t));
     }

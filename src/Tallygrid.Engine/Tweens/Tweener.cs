@@ -25,6 +25,15 @@ public sealed class Tweener
 
     public static Tweener? Current { get; private set; }
 
+    /// <summary>
+    /// For players who turn motion off: tweens that move, scale or turn something (and value tweens
+    /// marked with <see cref="Tween.SetMotion"/>) show their end state as soon as they start, while
+    /// keeping their timing, so every callback and the game's pace stay exactly the same. Fades and
+    /// colour changes still play. Read from the tweener that made the tween as it renders, so switching
+    /// it acts at once, also on tweens already running.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     // Top-level tweens in creation order. Tweens made during Update wait in `incoming` and join the
     // end of `running` when it returns. Lists only shrink at the end of Update, so killing from
     // anywhere never disturbs an iteration in progress.
@@ -98,6 +107,7 @@ public sealed class Tweener
 
     private T Add<T>(T tween) where T : Tween
     {
+        tween.Owner = this;
         // A reused tween that has not left the lists yet keeps its place there.
         if (!tween.Listed)
         {

@@ -51,6 +51,7 @@ public sealed partial class Player
         save.Save("maths", maths);
         themes = new List<int>(data.themes ?? Array.Empty<int>());
         save.Save("themes", themes);
+        GrantFreeThemes();
         achievements = new List<int>(data.achievements ?? Array.Empty<int>());
         save.Save("achievements", achievements);
         gifts = new List<int>(data.gifts ?? Array.Empty<int>());

@@ -108,6 +108,7 @@ public sealed partial class Player
         _lastReview = TicksToDate(save.Load("lastReview", 0L));
         _showInfo = save.Load("showInfo", true);
         _guessFree = save.Load("guessFree", true);
+        LoadAccessOptions(themeData);
 
         if (save.counter == 0)
         {

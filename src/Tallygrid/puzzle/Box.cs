@@ -96,6 +96,7 @@ public sealed partial class Box : ThemedUI
             if (d == Dir.North)
                 hideCurrent = true;
         }
+        InitMarks();
         UpdateTheme(null);
         Unsubscribe();
         if (game != null)
@@ -117,6 +118,7 @@ public sealed partial class Box : ThemedUI
         {
             tmp.Color = th.boxTextColor;
             tmpCurrent.Color = th.currentTextColor;
+            ThemeMarks(th);
         }
     }
 
@@ -172,6 +174,7 @@ public sealed partial class Box : ThemedUI
     {
         bool wasShown = highlight.Active;
         highlight.Active = show;
+        UpdateMark();
         if (show && !wasShown && bubble.Active)
             ShowCurrent(false, false);
     }

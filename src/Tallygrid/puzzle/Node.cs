@@ -9,13 +9,17 @@ namespace Tallygrid.Puzzle;
 
 /// <summary>
 /// One number cell. A short tap switches it on or off, a press of <see cref="LOCK_TIME"/> locks or
-/// unlocks it; the lock marks show over either state.
+/// unlocks it; the lock marks show over either state. With the player's "Shapes for states" a
+/// switched-off cell is drawn hollow (an outline) and a locked one carries a corner notch, so the
+/// states differ by shape as well as by colour.
 /// </summary>
 public sealed class Node : ThemedUI
 {
     public const float LOCK_TIME = 0.3f;
     public const float SPRITE_SIZE = 1.5f;
     public const float TEXT_SIZE = 0.66f;
+    public const string MARK_OFF = "Sprites/UI/state_ring";
+    public const string MARK_LOCK = "Sprites/UI/state_notch";
 
     public int value;
     public int symbol = -1;
@@ -35,14 +39,23 @@ public sealed class Node : ThemedUI
     public readonly Sprite lockOff;
     public readonly Label tmp;
 
+    /// <summary>The shape marks: the outline of a switched-off cell and the notch of a locked one.</summary>
+    public readonly Sprite markOff;
+    public readonly Sprite markLock;
+
+    /// <summary>States are shown by shape as well as colour (read from the profile when the cell is set up).</summary>
+    public bool showShapes;
+
     public Node(string name = "Node") : base(name)
     {
         var size = new Vector2(SPRITE_SIZE, SPRITE_SIZE);
         bgOff = Add(new Sprite("BgOff") { Size = size });
         bgOn = Add(new Sprite("BgOn") { Size = size });
+        markOff = Add(new Sprite("MarkOff", MARK_OFF) { Size = size, Active = false });
         tmp = Add(new Label("Tmp", "", TEXT_SIZE) { MaxWidth = 1.22f });
         lockOn = Add(new Sprite("LockOn") { Size = size, Active = false });
         lockOff = Add(new Sprite("LockOff") { Size = size, Active = false });
+        markLock = Add(new Sprite("MarkLock", MARK_LOCK) { Size = size, Active = false });
         HitArea = RectF.Centered(Board.NODE_DIST, Board.NODE_DIST);
         updateOnAwake = false;
     }
@@ -51,6 +64,7 @@ public sealed class Node : ThemedUI
     public void Init(int v, IBoardHost? host)
     {
         game = host;
+        showShapes = GameMan.ins?.player?.stateShapes ?? false;
         UpdateTheme(null);
         value = v;
         UpdateTmp();
@@ -72,6 +86,16 @@ public sealed class Node : ThemedUI
             offTextColor = th.nodeOffTextColor;
         }
         tmp.Color = isOn ? onTextColor : offTextColor;
+        UpdateMarks();
+    }
+
+    /// <summary>Shows the shape marks of the current state: an outline when off, a notch when locked.</summary>
+    public void UpdateMarks()
+    {
+        markOff.Active = showShapes && !isOn;
+        markLock.Active = showShapes && isLocked;
+        markOff.Color = offTextColor;
+        markLock.Color = isOn ? onTextColor : offTextColor;
     }
 
     public void SetValue(int v)
@@ -111,6 +135,7 @@ public sealed class Node : ThemedUI
         bgOn.Active = on;
         bgOff.Active = !on;
         tmp.Color = on ? onTextColor : offTextColor;
+        UpdateMarks();
         game?.nodeSwitchEvent.Invoke();
     }
 
@@ -119,6 +144,7 @@ public sealed class Node : ThemedUI
         isLocked = locked;
         lockOn.Active = locked && isOn;
         lockOff.Active = locked && !isOn;
+        UpdateMarks();
         game?.nodeLockEvent.Invoke(this);
     }
 

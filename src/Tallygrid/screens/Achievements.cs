@@ -50,6 +50,10 @@ public sealed class Achievements : Scene
 
     private float spacing = 1f;
     private float rowWidth;
+
+    /// <summary>The narrowest a row is built, and the scale the rows are shown at (1 unless the list is narrower).</summary>
+    private const float MIN_ROW_W = 7.2f;
+    private float rowFit = 1f;
     private int columns = 1;
     private Vector2 laidOutArea;
     private readonly Action hidePanelCoin;
@@ -115,7 +119,7 @@ public sealed class Achievements : Scene
         base.Open(duration);
         var tw = Stage.Current?.Tweens;
         if (tw != null)
-            tw.Value(spacing, groupSpacing, SPACING_DUR, setSpacing).SetTarget(list.scrollContent);
+            tw.Value(spacing, groupSpacing, SPACING_DUR, setSpacing).SetTarget(list.scrollContent).SetMotion();
         else
             setSpacing(groupSpacing);
         isLoading = true;
@@ -195,7 +199,7 @@ public sealed class Achievements : Scene
         if (tw != null)
         {
             tw.Kill(scroll);
-            tw.Value(scroll.ContentY, 0f, MOVE_UP_DUR, v => scroll.ContentY = v).SetTarget(scroll);
+            tw.Value(scroll.ContentY, 0f, MOVE_UP_DUR, v => scroll.ContentY = v).SetTarget(scroll).SetMotion();
         }
         else
         {
@@ -246,7 +250,11 @@ public sealed class Achievements : Scene
         float listH = h - Header.HEIGHT - Footer.HEIGHT - 0.5f;
         list.SetSize(new Vector2(listW, listH));
         list.LocalPosition = new Vector2(0, h * 0.5f - Header.HEIGHT - listH * 0.5f - 0.05f);
-        rowWidth = (listW - 0.6f - COLUMN_GAP * (columns - 1)) / columns;
+        // Rows are never built narrower than their parts need; a narrower list shows them shrunk.
+        float room = (listW - 0.6f - COLUMN_GAP * (columns - 1)) / columns;
+        rowWidth = Math.Max(room, MIN_ROW_W);
+        rowFit = room / rowWidth;
+        list.scrollContent.Scale = new Vector2(rowFit, rowFit);
         btnGpgAch.LocalPosition = new Vector2(w * 0.5f - 0.85f, Footer.HEIGHT * 0.5f);
         btnUp.LocalPosition = new Vector2(w * 0.5f - 2.15f, Footer.HEIGHT * 0.5f);
         // Rows made for another width are rebuilt in place at the new one.
@@ -279,6 +287,6 @@ public sealed class Achievements : Scene
             items[i].LocalPosition = new Vector2(left + col * (rowWidth + COLUMN_GAP), -0.1f - row * step - AchItem.HEIGHT * 0.5f);
         }
         int rows = (items.Count + columns - 1) / columns;
-        list.scroll.ContentHeight = 0.2f + rows * step - (rows > 0 ? spacing : 0f);
+        list.scroll.ContentHeight = (0.2f + rows * step - (rows > 0 ? spacing : 0f)) * rowFit;
     }
 }

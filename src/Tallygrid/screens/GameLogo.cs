@@ -78,7 +78,7 @@ public sealed class GameLogo : ThemedUI
             return;
         }
         tw.Kill(group);
-        tw.Value(spacing, 0f, CLOSE_DUR, setSpacing).SetEase(Ease.OutSine).SetTarget(group);
+        tw.Value(spacing, 0f, CLOSE_DUR, setSpacing).SetEase(Ease.OutSine).SetTarget(group).SetMotion();
         int n = letters.Length;
         for (int i = 0; i < n; i++)
         {

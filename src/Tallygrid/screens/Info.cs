@@ -64,7 +64,7 @@ public sealed partial class Info : Scene
             tw.Fade(quillmarshLogo, 1f, 0.4f).SetDelay(0.1f);
             tw.Scale(quillmarshLogo, 1f, 0.4f).SetDelay(0.1f).SetEase(Ease.OutBack);
             socialSpacing = 1f;
-            tw.Value(1f, 0.4f, 0.4f, setSocialSpacing).SetTarget(socialGroup);
+            tw.Value(1f, 0.4f, 0.4f, setSocialSpacing).SetTarget(socialGroup).SetMotion();
         }
 
         tmpVersion.Text = VersionText(app);

@@ -15,6 +15,9 @@ public sealed partial class MainMenu
     private const float SmallRow = 6.4f;
     private static readonly Vector2 CoinOffset = new(-0.35f, -0.7f);
 
+    /// <summary>Depth of the coin panel's band at the top, and how far the portrait column reaches above its centre.</summary>
+    private const float CoinBand = 1.3f, ColumnTop = 6.6f;
+
     /// <summary>
     /// Portrait: logo, play buttons and small buttons in one column. Landscape: the logo on the left, the
     /// buttons on the right, both scaled up by the short side so they read as large as in portrait.
@@ -45,6 +48,7 @@ public sealed partial class MainMenu
         {
             float s = Math.Min(1.6f, Math.Min(w / 19f, h / 10f));
             content.Scale = new Vector2(s, s);
+            content.AnchorOffset = Vector2.Zero;
             logoBlock.LocalPosition = new Vector2(-4.6f, -0.3f);
             panelPlay.Scale = Vector2.One;
             smallButtons.Scale = Vector2.One;
@@ -61,6 +65,8 @@ public sealed partial class MainMenu
             // The column is about 13 units tall; narrow or short windows shrink it to fit.
             float s = Math.Clamp(Math.Min(w / 9f, h / 15f), 0.6f, 1.1f);
             content.Scale = new Vector2(s, s);
+            // A short area (a large interface size) would put the logo under the coin panel: lower the column.
+            content.AnchorOffset = new Vector2(0, Math.Min(0f, h * 0.5f - CoinBand - ColumnTop * s));
             logoBlock.LocalPosition = new Vector2(0, 3.9f);
             // The play buttons are the point of the screen: a little larger than elsewhere.
             panelPlay.Scale = new Vector2(1.2f, 1.2f);

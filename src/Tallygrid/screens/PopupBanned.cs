@@ -38,6 +38,12 @@ public sealed class PopupBanned : ThemedUI
         Awake();
     }
 
+    public override void Update(float dt)
+    {
+        base.Update(dt);
+        Scale = AreaFit.Card(WIDTH, HEIGHT);
+    }
+
     public void Show()
     {
         Active = true;

@@ -96,7 +96,7 @@ public sealed class Store : Scene
             return;
         }
         tw.MoveY(scroll, scrollY, OPEN_DUR);
-        tw.Value(spacing, SECTION_SPACING, OPEN_DUR, setSpacing).SetTarget(scroll.scrollContent);
+        tw.Value(spacing, SECTION_SPACING, OPEN_DUR, setSpacing).SetTarget(scroll.scrollContent).SetMotion();
     }
 
     protected override void Tick(float dt)
@@ -122,13 +122,19 @@ public sealed class Store : Scene
         OpenScene("Themes", Cover.DEFAULT_DURATION);
     }
 
+    /// <summary>The scale of the sections inside the list: 1 unless the list is narrower than they are.</summary>
+    private float contentFit = 1f;
+
     private void Layout()
     {
         float w = AppMan.screenW, h = AppMan.screenH;
         laidOutArea = new Vector2(w, h);
         float listW = Math.Min(w - 0.5f, 9f);
+        // A narrow list (a large interface size) shrinks the sections evenly rather than cut them.
+        contentFit = Math.Min(1f, (listW - 0.5f) / StoreSectionHint.WIDTH);
+        scroll.scrollContent.Scale = new Vector2(contentFit, contentFit);
         // As tall as the sections need, and scrolling when the window is shorter than that.
-        float listH = Math.Min(h - Header.HEIGHT - Footer.HEIGHT - 0.5f, ContentHeight(SECTION_SPACING) + ScrollPanel.PAD * 2f);
+        float listH = Math.Min(h - Header.HEIGHT - Footer.HEIGHT - 0.5f, ContentHeight(SECTION_SPACING) * contentFit + ScrollPanel.PAD * 2f);
         scroll.SetSize(new Vector2(listW, listH));
         float y = h * 0.5f - Header.HEIGHT - listH * 0.5f - 0.05f;
         scrollY = y;
@@ -145,6 +151,6 @@ public sealed class Store : Scene
         y -= StoreSectionHint.HEIGHT + spacing;
         sectionThemes.LocalPosition = new Vector2(0, y - THEMES_HEIGHT * 0.5f);
         y -= THEMES_HEIGHT;
-        scroll.scroll.ContentHeight = -y + 0.3f;
+        scroll.scroll.ContentHeight = (-y + 0.3f) * contentFit;
     }
 }

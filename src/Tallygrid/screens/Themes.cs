@@ -49,6 +49,10 @@ public sealed class Themes : Scene
 
     private float previewSpacing;
     private float itemWidth;
+
+    /// <summary>The narrowest a row is built, the least height kept for the list in portrait, and how both are scaled now.</summary>
+    private const float MIN_ITEM_W = 7.2f, MIN_LIST_H = 4.2f;
+    private float itemFit = 1f, previewScale = 1f;
     private Vector2 laidOutArea;
     private readonly Action<float> setPreviewSpacing;
 
@@ -135,7 +139,7 @@ public sealed class Themes : Scene
         var tw = Stage.Current?.Tweens;
         if (tw != null)
         {
-            tw.Value(previewSpacing, previewGroupSpacing, OPEN_DUR, setPreviewSpacing).SetTarget(previewGroup);
+            tw.Value(previewSpacing, previewGroupSpacing, OPEN_DUR, setPreviewSpacing).SetTarget(previewGroup).SetMotion();
             tw.MoveY(list, scrollY, OPEN_DUR);
         }
         else
@@ -306,6 +310,7 @@ public sealed class Themes : Scene
         float contentTop = h * 0.5f - Header.HEIGHT;
         float contentBottom = -h * 0.5f + Footer.HEIGHT + 0.25f;
         float previewH = 4 * PREVIEW_CELL + 3 * PREVIEW_SPACING + 0.9f;
+        previewScale = 1f;
         if (w >= h * 0.95f)
         {
             float half = w * 0.25f;
@@ -319,13 +324,22 @@ public sealed class Themes : Scene
         else
         {
             float listW = Math.Min(w - 0.5f, 11f);
+            // A short area (a large interface size) shrinks the preview so that two rows of the list still show.
+            previewScale = Math.Clamp((contentTop - contentBottom - 0.2f - MIN_LIST_H) / previewH, 0.55f, 1f);
+            previewH *= previewScale;
             float listH = contentTop - contentBottom - previewH - 0.2f;
             list.SetSize(new Vector2(listW, listH));
             scrollY = contentBottom + listH * 0.5f;
             list.LocalPosition = new Vector2(0, scrollY);
             previewGroup.LocalPosition = new Vector2(0, contentTop - previewH * 0.5f + 0.45f);
         }
-        itemWidth = list.size.X - 0.6f;
+        // Rows are never built narrower than their parts need; a narrower list shows them shrunk.
+        float room = list.size.X - 0.6f;
+        itemWidth = Math.Max(room, MIN_ITEM_W);
+        itemFit = room / itemWidth;
+        list.scrollContent.Scale = new Vector2(itemFit, itemFit);
+        previewGroup.Scale = new Vector2(previewScale, previewScale);
+        tmpPreviewName.Scale = previewGroup.Scale;
         if (items.Count > 0 && Math.Abs(items[0].width - itemWidth) > 0.01f)
             RebuildItems();
         LayoutPreview();
@@ -365,7 +379,7 @@ public sealed class Themes : Scene
             for (int c = 0; c < 4; c++)
                 nodes[i++].LocalPosition = new Vector2((c - 1.5f) * step, (0.5f - r) * vstep);
         }
-        tmpPreviewName.LocalPosition = new Vector2(previewGroup.LocalPosition.X, previewGroup.LocalPosition.Y - 2f * vstep - 0.45f);
+        tmpPreviewName.LocalPosition = new Vector2(previewGroup.LocalPosition.X, previewGroup.LocalPosition.Y - (2f * vstep + 0.45f) * previewScale);
     }
 
     private void LayoutItems()
@@ -376,6 +390,6 @@ public sealed class Themes : Scene
             it.LocalPosition = new Vector2(-0.05f, y - ThemeItem.HEIGHT * 0.5f);
             y -= ThemeItem.HEIGHT + ITEM_SPACING;
         }
-        list.scroll.ContentHeight = -y - ITEM_SPACING + 0.1f;
+        list.scroll.ContentHeight = (-y - ITEM_SPACING + 0.1f) * itemFit;
     }
 }

@@ -95,7 +95,7 @@ public sealed partial class Game
     {
         var n = hintNode;
         var tw = Tweens;
-        if (n != null && !n.IsDestroyed && tw != null)
+        if (n != null && !n.IsDestroyed && tw != null && !tw.ReducedMotion)
         {
             tw.Scale(n, HINT_ZOOM, HINT_ZOOM_DUR);
             tw.Scale(n, 1f, HINT_ZOOM_DUR).SetDelay(HINT_ZOOM_DUR);

@@ -67,9 +67,18 @@ public sealed class HintParticle : Entity
         trailColor = Color.Lerp(c, Color.White, WHITEN * 0.5f);
     }
 
+    /// <summary>Under reduced motion the spark stays hidden: the hint's line and sentence carry it alone.</summary>
+    private static bool MotionOff => Stage.Current?.Tweens.ReducedMotion == true;
+
     /// <summary>Shows it where it is now, whole and without a trail, and starts laying the trail.</summary>
     public void Play()
     {
+        if (MotionOff)
+        {
+            Active = false;
+            isPlaying = false;
+            return;
+        }
         var tw = Tweens;
         tw?.Kill(core);
         tw?.Kill(halo);
@@ -92,7 +101,7 @@ public sealed class HintParticle : Entity
     public void Burst()
     {
         var tw = Tweens;
-        if (tw == null)
+        if (tw == null || MotionOff)
             return;
         tw.Kill(core);
         tw.Kill(halo);

@@ -248,8 +248,9 @@ public sealed class PanelMenu : ThemedUI
         if (n == 0)
             return;
         float spacing = Math.Min(MAX_SPACING, (width - 0.5f) / n);
-        // A narrow bar (the landscape column) makes its buttons a little smaller rather than let them touch.
-        float scale = footer.barWidth != null ? Math.Min(1f, spacing / MIN_SPACING) : 1f;
+        // A narrow bar (the landscape column, a large interface size) makes its buttons a little smaller
+        // rather than let them touch.
+        float scale = Math.Min(1f, spacing / MIN_SPACING);
         float x = -spacing * (n - 1) * 0.5f;
         float y = HEIGHT * 0.5f;
         for (int i = 0; i < row.Length; i++)

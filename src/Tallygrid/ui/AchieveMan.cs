@@ -206,7 +206,7 @@ public sealed class AchieveMan : IAchievementChecker
         else if (id < ID_THEMES)
             a.value = p.GetStat("hint_used");
         else if (id < ID_CASUAL)
-            a.value = p.themes.Count;
+            a.value = p.collectedThemes;
         else if (id < ID_TIMED)
             a.value = CountWon(p, a.keys);
         else if (id < ID_ENDLESS)

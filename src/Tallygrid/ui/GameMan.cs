@@ -1,4 +1,5 @@
 using Tallygrid.Data;
+using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Services;
 
@@ -55,6 +56,17 @@ public sealed class GameMan
             id = fallback;
         }
         theme = new Theme(id);
+        ApplyAccessOptions();
+    }
+
+    /// <summary>Hands the profile's interface size and motion choice to the engine; the settings call it on every change.</summary>
+    public void ApplyAccessOptions()
+    {
+        var stage = Stage.Current;
+        if (stage == null || player == null)
+            return;
+        stage.UiScale = player.uiScale / 100f;
+        stage.Tweens.ReducedMotion = player.reducedMotion;
     }
 
     /// <summary>The seed of the next puzzle: the one given, else one drawn from the clock that fits a short code.</summary>

@@ -105,6 +105,7 @@ public sealed class HouseAd : ThemedUI, IHouseAdPresenter
     public override void Update(float dt)
     {
         base.Update(dt);
+        card.Scale = AreaFit.Card(CARD_W, cardBg.Size.Y);
         if (!showing)
             return;
         if (left > 0f)

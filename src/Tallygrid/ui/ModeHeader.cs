@@ -155,7 +155,7 @@ public sealed class ModeHeader : ThemedUI
             return;
         }
         tw.Kill(part);
-        tw.Value(0f, 1f, TWEEN_DUR, step).SetTarget(part);
+        tw.Value(0f, 1f, TWEEN_DUR, step).SetTarget(part).SetMotion();
     }
 
     private static string IconPath(string[] cache, string prefix, int type)

@@ -5,8 +5,9 @@ using Tallygrid.Engine;
 namespace Tallygrid.UI;
 
 /// <summary>
-/// A settings row with a label, the value in percent and a slider of eleven steps (0 to 10). The fill
-/// follows the handle; a dot marks every step, so a tap can aim at one.
+/// A settings row with a label, the value in percent and a slider of whole steps, ten percent each
+/// (0 to 10 for a volume, 8 to 15 for the interface size). The fill follows the handle; a dot marks
+/// every step, so a tap can aim at one.
 /// </summary>
 public sealed class OptionSlider : ThemedUI
 {
@@ -25,22 +26,26 @@ public sealed class OptionSlider : ThemedUI
     public readonly Sprite handle;
     public readonly Label tmpLabel;
     public readonly Label tmpValue;
-    private readonly Sprite[] ticks = new Sprite[STEPS + 1];
+    private readonly Sprite[] ticks;
+    private readonly int minStep;
     private static readonly string[] Percent = BuildPercent();
 
-    public OptionSlider(string name, string label, float width = WIDTH) : base(name)
+    public OptionSlider(string name, string label, float width = WIDTH, int minStep = 0, int maxStep = STEPS) : base(name)
     {
+        this.minStep = minStep;
+        ticks = new Sprite[maxStep - minStep + 1];
         tmpLabel = Add(new Label("TmpLabel", label, TEXT_SIZE) { HAlign = HAlign.Left, MaxWidth = width - 1.6f });
         tmpValue = Add(new Label("TmpValue", "0%", TEXT_SIZE) { HAlign = HAlign.Right });
         float trackW = width - HandleSize;
-        slider = Add(new Slider("Slider", trackW, 0.9f, 0, STEPS));
+        slider = Add(new Slider("Slider", trackW, 0.9f, minStep, maxStep));
         sliderBg = slider.Add(new Sprite("SliderBg", "Sprites/UI/rounded") { Size = new Vector2(trackW, TrackH), SliceUnitsPerPixel = TrackH * 0.5f / 40f });
         sliderFill = slider.Add(new Sprite("SliderFill", "Sprites/UI/rounded") { Pivot = new Vector2(0f, 0.5f), SliceUnitsPerPixel = TrackH * 0.5f / 40f });
-        for (int i = 0; i <= STEPS; i++)
-            ticks[i] = slider.Add(new Sprite("Tick_" + i.ToString(CultureInfo.InvariantCulture), "Sprites/UI/circle") { Size = new Vector2(TickSize, TickSize) });
+        for (int i = 0; i < ticks.Length; i++)
+            ticks[i] = slider.Add(new Sprite("Tick_" + (minStep + i).ToString(CultureInfo.InvariantCulture), "Sprites/UI/circle") { Size = new Vector2(TickSize, TickSize) });
         handle = slider.Add(new Sprite("Handle", "Sprites/UI/circle") { Size = new Vector2(HandleSize, HandleSize) });
         slider.Graphic = handle;
         Layout(width);
+        slider.SetValueWithoutNotify(minStep);
         slider.ValueChanged += OnValueChanged;
         Awake();
         ShowValue();
@@ -48,8 +53,9 @@ public sealed class OptionSlider : ThemedUI
 
     private static string[] BuildPercent()
     {
-        var list = new string[STEPS + 1];
-        for (int i = 0; i <= STEPS; i++)
+        const int Most = 20;
+        var list = new string[Most + 1];
+        for (int i = 0; i <= Most; i++)
             list[i] = (i * 10).ToString(CultureInfo.InvariantCulture) + "%";
         return list;
     }
@@ -60,8 +66,8 @@ public sealed class OptionSlider : ThemedUI
         tmpLabel.LocalPosition = new Vector2(left, 0.35f);
         tmpValue.LocalPosition = new Vector2(-left, 0.35f);
         slider.LocalPosition = new Vector2(0, -0.35f);
-        for (int i = 0; i <= STEPS; i++)
-            ticks[i].LocalPosition = new Vector2(slider.XOf(i), 0);
+        for (int i = 0; i < ticks.Length; i++)
+            ticks[i].LocalPosition = new Vector2(slider.XOf(minStep + i), 0);
     }
 
     private void OnValueChanged(float v) => ShowValue();
@@ -70,14 +76,14 @@ public sealed class OptionSlider : ThemedUI
     private void ShowValue()
     {
         int step = (int)slider.Value;
-        tmpValue.Text = step >= 0 && step <= STEPS ? Percent[step] : ((int)(slider.Value * 10)).ToString(CultureInfo.InvariantCulture) + "%";
+        tmpValue.Text = step >= 0 && step < Percent.Length ? Percent[step] : ((int)(slider.Value * 10)).ToString(CultureInfo.InvariantCulture) + "%";
         float x = slider.HandleX;
         float left = -slider.Width * 0.5f;
         sliderFill.LocalPosition = new Vector2(left, 0);
         sliderFill.Size = new Vector2(Math.Max(0f, x - left), TrackH);
         sliderFill.Active = x > left + 0.01f;
         handle.LocalPosition = new Vector2(x, 0);
-        for (int i = 0; i <= STEPS; i++)
+        for (int i = 0; i < ticks.Length; i++)
             ticks[i].Active = ticks[i].LocalPosition.X > x + HandleSize * 0.5f;
     }
 

@@ -75,7 +75,7 @@ public sealed class OptionToggle : ThemedUI
         handle.Color = on ? onColor : offColor;
         float to = on ? 0.5f : 0f;
         if (animate && tw != null)
-            tw.Value(handleAnchorX, to, SWITCH_DUR, setAnchor).SetTarget(handle);
+            tw.Value(handleAnchorX, to, SWITCH_DUR, setAnchor).SetTarget(handle).SetMotion();
         else
             setAnchor(to);
         // The words at the ends say the state: the current one is bright.

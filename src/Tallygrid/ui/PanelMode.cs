@@ -64,7 +64,7 @@ public sealed class PanelMode : Entity
         tw.Fade(this, 1f, TWEEN_DUR);
         tween?.Kill();
         setSpacing(SPACING_FROM);
-        tween = tw.Value(SPACING_FROM, SPACING_TO, TWEEN_DUR, setSpacing).SetTarget(group);
+        tween = tw.Value(SPACING_FROM, SPACING_TO, TWEEN_DUR, setSpacing).SetTarget(group).SetMotion();
     }
 
     public void Close()

@@ -80,6 +80,12 @@ public sealed class PopupConfirm : ThemedUI
         SoundMan.ins?.PlaySfx("popup");
     }
 
+    public override void Update(float dt)
+    {
+        base.Update(dt);
+        body.Scale = AreaFit.Card(WIDTH, box.Size.Y);
+    }
+
     public void Hide()
     {
         btnYes.btn.Interactable = false;

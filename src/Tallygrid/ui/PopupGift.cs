@@ -185,6 +185,7 @@ public sealed class PopupGift : ThemedUI
 
     public override void Update(float dt)
     {
+        box.Scale = AreaFit.Card(BOX_W, BOX_H + 2f * REST_Y);
         if (Stage.Current?.Input.KeyPressed(Keys.Escape) == true)
             HideAndCheck();
     }

@@ -103,6 +103,12 @@ public sealed class PopupWarning : ThemedUI
             sm.PlaySfx("warning");
     }
 
+    public override void Update(float dt)
+    {
+        base.Update(dt);
+        body.Scale = AreaFit.Card(bg.Size.X, bg.Size.Y);
+    }
+
     /// <summary>Fits the pill around the message, wrapping long ones onto more lines.</summary>
     private void Layout()
     {

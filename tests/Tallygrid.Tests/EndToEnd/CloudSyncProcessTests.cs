@@ -87,7 +87,8 @@ public sealed class CloudSyncProcessTests : IDisposable
         var second = Cloudside();
         Assert.Contains("GPG - Replacing local data with GPG data.", Log("b"));
         Assert.True(second.counter > first.counter);
-        Assert.Equal(new[] { 0, 3, 4 }, second.themes.Order());
+        // The colour-safe theme (6) is every player's from the start.
+        Assert.Equal(new[] { 0, 3, 4, 6 }, second.themes.Order());
         Assert.Equal(first.coin + 15, second.coin);
 
         // Back on the first machine: the second's later progress comes across.
@@ -95,7 +96,7 @@ public sealed class CloudSyncProcessTests : IDisposable
         Play("a", "console addtheme 5");
         var third = Cloudside();
         Assert.Contains("GPG - Replacing local data with GPG data.", Log("a"));
-        Assert.Equal(new[] { 0, 3, 4, 5 }, third.themes.Order());
+        Assert.Equal(new[] { 0, 3, 4, 5, 6 }, third.themes.Order());
 
         // Both at once, each uploading as it goes, while a reader checks every version it can catch.
         int torn = 0, reads = 0;

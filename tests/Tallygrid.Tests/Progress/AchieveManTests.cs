@@ -130,7 +130,7 @@ public sealed class AchieveManTests
                 p.AddHint(-goal);
                 break;
             case "themes":
-                for (int t = 0; p.themes.Count < goal; t++)
+                for (int t = 0; p.collectedThemes < goal; t++)
                     p.AddTheme(t);
                 break;
             case "casual" or "expert":

@@ -124,7 +124,7 @@ public sealed class PlayerTests : IDisposable
         var expected = new List<string> { "coin", "hint", "themeId", "maths", "themes", "achievements", "gifts", "appTime", "gameTime", "firstVersion", "campaignLevel" };
         expected.AddRange(Player.StatNames.Select(n => "stat_" + n));
         expected.AddRange(scoreKeys);
-        expected.AddRange(new[] { "defNodeOn", "confirmQuit", "coinToday", "hintToday", "reviewCooldown", "lastReview", "showInfo", "guessFree", "counter" });
+        expected.AddRange(new[] { "defNodeOn", "confirmQuit", "coinToday", "hintToday", "reviewCooldown", "lastReview", "showInfo", "guessFree", "stateShapes", "reducedMotion", "uiScale", "counter" });
         Assert.Equal(expected, backend.writes);
 
         // Spot checks against the content itself: six sizes of addition, five of division, one endless key.

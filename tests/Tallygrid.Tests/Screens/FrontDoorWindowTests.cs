@@ -169,9 +169,9 @@ public sealed class FrontDoorWindowTests
             s.AppendLine($"tap @{Settings}");
             s.AppendLine("wait 0.6");
             s.AppendLine("expect scene Settings");
-            s.AppendLine("tap @Content/Sound/OptionMusic/Slider/Tick_8");
+            s.AppendLine("tap @**/OptionMusic/Slider/Tick_8");
             s.AppendLine("wait 0.2");
-            s.AppendLine("expect text @Content/Sound/OptionMusic/TmpValue 80%");
+            s.AppendLine("expect text @**/OptionMusic/TmpValue 80%");
             s.AppendLine($"shot {settings}");
             s.AppendLine($"tap @{Back}");
             s.AppendLine("wait 0.6");
@@ -180,7 +180,7 @@ public sealed class FrontDoorWindowTests
             run = Run("play", s.ToString(), "--data-dir", data, "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Assert.True(run.ExitCode == 0, run.ToString());
 
-            run = Run("restart", $"wait 3.2\nexpect scene MainMenu\ntap @{Settings}\nwait 0.6\nexpect scene Settings\nexpect text @Content/Sound/OptionMusic/TmpValue 80%\nshot {kept}\nquit\n", "--data-dir", data);
+            run = Run("restart", $"wait 3.2\nexpect scene MainMenu\ntap @{Settings}\nwait 0.6\nexpect scene Settings\nexpect text @**/OptionMusic/TmpValue 80%\nshot {kept}\nquit\n", "--data-dir", data);
             Assert.True(run.ExitCode == 0, run.ToString());
             foreach (var f in new[] { first, locked, gift, size, won, settings, kept })
                 Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);

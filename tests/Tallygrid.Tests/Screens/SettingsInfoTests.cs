@@ -175,4 +175,82 @@ public sealed class SettingsInfoTests
         Assert.Equal(privacy, s.linkPrivacy.Active);
         Assert.Equal(channel == Host.Itchio, s.btnGooglePlay.Active);
     }
+
+    // ---- Accessibility --------------------------------------------------------------------------
+
+    [Fact]
+    public void The_accessibility_options_show_the_profile_and_act_at_once()
+    {
+        var (t, s) = Open<Settings>(Settings.SCENE_NAME, before: () =>
+        {
+            var p = GameMan.ins!.player!;
+            p.stateShapes = true;
+            p.uiScale = 120;
+            GameMan.ins!.ApplyAccessOptions();
+        });
+        using var _ = t;
+        var player = GameMan.ins!.player!;
+        Assert.True(s.optionShapes.isOn);
+        Assert.False(s.optionReducedMotion.isOn);
+        Assert.Equal("120%", s.optionScale.tmpValue.Text);
+        Assert.Equal(1.2f, t.stage.UiScale, 3);
+
+        s.optionShapes.Switch();
+        s.optionReducedMotion.Switch();
+        Assert.False(player.stateShapes);
+        Assert.True(player.reducedMotion);
+        Assert.True(t.stage.Tweens.ReducedMotion);
+
+        float widthAt120 = AppMan.screenW;
+        s.optionScale.slider.Value = 15;
+        Assert.Equal(150, player.uiScale);
+        Assert.Equal(1.5f, t.stage.UiScale, 3);
+        Assert.Equal(widthAt120 * 1.2f / 1.5f, AppMan.screenW, 3);
+        Assert.Equal(150, SaveMan.ins!.Load("uiScale", -1));
+    }
+
+    [Fact]
+    public void The_interface_size_waits_for_the_handle_to_be_let_go()
+    {
+        var (t, s) = Open<Settings>(Settings.SCENE_NAME);
+        using var _ = t;
+        s.scroll.ScrollIntoView(-100f, -100f);
+        t.Step();
+        var tick = s.optionScale.slider.Find("Tick_9")!;
+
+        t.stage.PointerDown(tick.WorldPosition, ScreenApp.Dt);
+        Assert.Equal("90%", s.optionScale.tmpValue.Text);
+        Assert.Equal(1f, t.stage.UiScale);
+        t.stage.PointerUp(tick.WorldPosition, ScreenApp.Dt);
+        t.Step();
+
+        Assert.Equal(0.9f, t.stage.UiScale, 3);
+        Assert.Equal(90, GameMan.ins!.player!.uiScale);
+    }
+
+    [Theory]
+    [InlineData(400, 700, 1.5f)]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1280, 720, 1.5f)]
+    [InlineData(540, 960, 0.8f)]
+    public void Every_block_fits_across_the_window_and_scrolls_into_view(int w, int h, float scale)
+    {
+        var (t, s) = Open<Settings>(Settings.SCENE_NAME);
+        using var _ = t;
+        t.stage.FitWindow(w, h);
+        t.stage.UiScale = scale;
+        t.Step();
+        var area = t.stage.Area;
+        foreach (var row in new Tallygrid.Engine.Entity[] { s.optionMusic, s.optionGuessFree, s.optionShapes, s.optionScale })
+        {
+            var box = row == s.optionScale ? s.optionScale.slider : row;
+            float half = Tallygrid.UI.OptionToggle.WIDTH * 0.5f * box.WorldTransform.ScaleX;
+            Assert.InRange(box.WorldPosition.X - half, -area.HalfWidth, area.HalfWidth);
+            Assert.InRange(box.WorldPosition.X + half, -area.HalfWidth, area.HalfWidth);
+        }
+        s.scroll.ContentY = s.scroll.MaxScroll;
+        float viewBottom = s.scroll.WorldPosition.Y - s.scroll.ViewSize.Y * 0.5f;
+        Assert.True(s.linkPrivacy.WorldPosition.Y > viewBottom, "the last row can be scrolled into the view");
+    }
 }

@@ -55,10 +55,11 @@ public sealed class ThemesScreenTests
             Assert.Equal(t.textColor, item.tmpName.Color);
             Assert.Equal(t.GetSprite("node_bg_on"), item.nodeOn.TexturePath);
         }
-        // The theme in use is selected and marked; the others are locked.
+        // The theme in use is selected and marked; the other free ones are owned, the rest locked.
         var used = Item(screen, app.player.themeId);
         Assert.True(used.isUsed && used.isSelected && !used.isLocked && used.iconUsed.Active);
-        Assert.All(screen.items.Where(i => i != used), i => Assert.True(i.isLocked));
+        var free = DataMan.ins!.themeDataList.defaultUnlockedThemes!;
+        Assert.All(screen.items.Where(i => i != used), i => Assert.Equal(!free.Contains(i.themeId), i.isLocked));
     }
 
     [Fact]

@@ -154,7 +154,8 @@ public sealed class GamesServiceTests
                 break;
             case "import":
                 Assert.Equal(777, app.Player.coin);
-                Assert.Equal(new[] { 0, 2 }, app.Player.themes);
+                // The imported list, and the colour-safe theme every player owns.
+                Assert.Equal(new[] { 0, 2, 6 }, app.Player.themes);
                 // The record lacks the local scores, so the merged profile went up again, one counter higher.
                 Assert.Equal(58UL, SaveMan.ins.counter);
                 Assert.Single(svc.commits);

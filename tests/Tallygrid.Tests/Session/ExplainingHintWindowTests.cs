@@ -75,7 +75,7 @@ public sealed class ExplainingHintWindowTests
         string shot = Shot("settings");
         var s = new StringBuilder();
         s.AppendLine("wait 1.2");
-        s.AppendLine("expect @Content/Play/OptionGuessFree active");
+        s.AppendLine("expect @**/OptionGuessFree active");
         s.AppendLine($"shot {shot}");
         s.AppendLine("quit");
 

@@ -77,6 +77,31 @@ public sealed class HintTests
     }
 
     [Fact]
+    public void Under_reduced_motion_the_hint_lands_on_the_same_beat_without_spark_or_zoom()
+    {
+        using var app = OpenWithMenu();
+        var game = app.game;
+        app.stage.Tweens.ReducedMotion = true;
+        int t0 = app.Mark;
+
+        game.Hint();
+        Assert.False(game.hintParticle.Active);
+        app.Run(0.3f);
+        Assert.True(game.hintAnimation);
+        Assert.Empty(app.Played("node_zoom", t0));
+        app.Run(0.31f);
+        Assert.False(game.hintAnimation);
+        Assert.Single(app.Played("node_zoom", t0));
+        for (int i = 0; i < 60; i++)
+        {
+            app.Step();
+            foreach (var n in app.board.nodes.SelectMany(r => r))
+                Assert.Equal(Vector2.One, n.Scale);
+        }
+        Assert.False(game.hintParticle.Active);
+    }
+
+    [Fact]
     public void A_second_tap_while_the_spark_flies_is_ignored_without_sound_or_cost()
     {
         using var app = OpenWithMenu();
