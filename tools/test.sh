@@ -26,12 +26,68 @@ if [ ${#need[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
 fi
 
 results="$(pwd)/artifacts/test-results"
+times="$(pwd)/artifacts/test-times.tsv"
 rm -rf "$results"
 mkdir -p "$results"
 dotnet build Tallygrid.sln -c Release -nologo -v q -clp:ErrorsOnly || { echo "0 passed, 1 failed"; exit 1; }
-dotnet test Tallygrid.sln -c Release --no-build -nologo -v q \
-  --logger "trx;LogFileName=results.trx" --results-directory "$results" "$@"
-rc=$?
+
+# Each window test starts the real game and mostly waits on it, one after another within its class. So the
+# window test classes are dealt out to a few test processes of their own (each with its own X server and
+# data folders), longest first by the last run's times, and run beside one process for everything else.
+# Extra arguments (a --filter, say) run the plain way, in one process.
+shards=${TALLYGRID_TEST_SHARDS:-4}
+rc=0
+if [ $# -gt 0 ] || [ "$shards" -lt 1 ]; then
+  dotnet test Tallygrid.sln -c Release --no-build -nologo -v q \
+    --logger "trx;LogFileName=results.trx" --results-directory "$results" "$@"
+  rc=$?
+else
+  listing=$(dotnet test tests/Tallygrid.Tests -c Release --no-build -nologo --list-tests 2>/dev/null)
+  # Class name and test count of every window test class, as "name count" lines.
+  classes=$(sed -n 's/^    \([A-Za-z0-9_.]*\).*/\1/p' <<<"$listing" | sed 's/\.[^.]*$//' | grep -E '(Window|Process)Tests$' | sort | uniq -c | awk '{print $2, $1}')
+  plan=$(awk -v shards="$shards" -v times="$times" -v base="tools/test-times.tsv" '
+    BEGIN {
+      while ((getline line < base) > 0) { split(line, f, "\t"); secs[f[1]] = f[2] }
+      while ((getline line < times) > 0) { split(line, f, "\t"); secs[f[1]] = f[2] }
+    }
+    { n++; name[n] = $1; w[n] = ($1 in secs) ? secs[$1] : 5 * $2 }
+    END {
+      # Longest first, each to the least loaded process.
+      for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (w[j] > w[i]) { t = w[i]; w[i] = w[j]; w[j] = t; t = name[i]; name[i] = name[j]; name[j] = t }
+      for (i = 1; i <= n; i++) {
+        best = 1
+        for (k = 2; k <= shards; k++) if (load[k] < load[best]) best = k
+        load[best] += w[i]
+        group[best] = group[best] (group[best] == "" ? "" : "|") "FullyQualifiedName~" name[i] "."
+      }
+      for (k = 1; k <= shards; k++) if (group[k] != "") print group[k]
+    }' <<<"$classes")
+  rest=""
+  while read -r c _; do
+    [ -n "$c" ] && rest="${rest:+$rest&}FullyQualifiedName!~$c."
+  done <<<"$classes"
+  pids=()
+  k=0
+  while read -r filter; do
+    [ -z "$filter" ] && continue
+    k=$((k + 1))
+    dotnet test tests/Tallygrid.Tests -c Release --no-build -nologo -v q --filter "$filter" \
+      --logger "trx;LogFileName=results-window-$k.trx" --results-directory "$results" &
+    pids+=($!)
+  done <<<"$plan"
+  dotnet test Tallygrid.sln -c Release --no-build -nologo -v q ${rest:+--filter "$rest"} \
+    --logger "trx;LogFileName=results.trx" --results-directory "$results" &
+  pids+=($!)
+  for p in "${pids[@]}"; do
+    wait "$p" || rc=1
+  done
+fi
+
+# Each class's time, for dealing out the next run.
+for f in "$results"/*.trx; do
+  [ -f "$f" ] || continue
+  grep -o '<UnitTestResult [^>]*>' "$f" | sed -n 's/.*testName="\([^"(]*\)[^"]*".*duration="\([0-9]*\):\([0-9]*\):\([0-9.]*\)".*/\1 \2 \3 \4/p'
+done | awk '{ c = $1; sub(/\.[^.]*$/, "", c); t[c] += $2 * 3600 + $3 * 60 + $4 } END { for (c in t) printf "%s\t%.1f\n", c, t[c] }' | sort > "$times.new" && mv "$times.new" "$times"
 
 passed=0; failed=0; skipped=0; why=""
 for f in "$results"/*.trx; do
@@ -50,7 +106,8 @@ for f in "$results"/*.trx; do
   ' "$f" | sed -e 's/&quot;/"/g' -e "s/&apos;/'/g" -e 's/&lt;/</g' -e 's/&gt;/>/g' -e 's/&amp;/\&/g')
   [ -n "$reasons" ] && why="${why:+$why; }$reasons"
 done
-if [ "$passed" -eq 0 ] && [ "$failed" -eq 0 ] && [ $rc -ne 0 ]; then failed=1; fi
+# A test process that ended without its results (a crash) still counts as a failure.
+if [ "$failed" -eq 0 ] && [ $rc -ne 0 ]; then failed=1; fi
 echo "$skipped skipped${why:+: $why}"
 echo "$passed passed, $failed failed"
 [ $rc -eq 0 ] && [ "$failed" -eq 0 ]

@@ -22,6 +22,21 @@ public sealed class AssetStore
 
     public static AssetStore? Current { get; set; }
 
+    /// <summary>Entries of the caches by path, for the long-run diagnostics (they should stop growing once every screen was seen).</summary>
+    public int CachedCount => textures.Count + slices.Count + exists.Count + fonts.Count;
+
+    /// <summary>Glyph atlas pages of every font: they grow with each new text size drawn, up to the sizes there are.</summary>
+    public int FontPages
+    {
+        get
+        {
+            int n = 0;
+            foreach (var fs in fonts.Values)
+                n += fs.Atlases.Count;
+            return n;
+        }
+    }
+
     public string Root { get; }
 
     /// <summary>Null when running headless: textures are then never loaded, only their paths kept.</summary>

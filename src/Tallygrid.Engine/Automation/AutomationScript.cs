@@ -99,6 +99,8 @@ public sealed class AutomationScript
                 return new ScriptCommand(n, ScriptOp.Focus, Text: args[0]);
             case "expect":
                 return ParseExpect(n, args, rest);
+            case "until":
+                return ParseUntil(n, args);
             case "quit":
                 Expect(n, args.Length == 0, "quit takes nothing");
                 return new ScriptCommand(n, ScriptOp.Quit);
@@ -143,6 +145,24 @@ public sealed class AutomationScript
         Expect(n, args.Length == 2 && (args[1] == "active" || args[1] == "inactive"), "expect @PATH must be followed by active or inactive");
         return new ScriptCommand(n, args[1] == "active" ? ScriptOp.ExpectActive : ScriptOp.ExpectInactive, new ScriptTarget(default, args[0][1..]));
     }
+
+    /// <summary>
+    /// "until scene NAME [S]" or "until @PATH active|inactive [S]": frames pass until the condition holds,
+    /// at most S seconds (else it fails), so a script waits as long as a slow machine needs and no longer.
+    /// </summary>
+    private static ScriptCommand ParseUntil(int n, string[] args)
+    {
+        const string usage = "until takes scene NAME or @PATH active|inactive, then at most how many seconds";
+        Expect(n, args.Length is 2 or 3, usage);
+        float limit = args.Length == 3 ? Seconds(n, args[2]) : DefaultUntilSeconds;
+        if (args[0] == "scene")
+            return new ScriptCommand(n, ScriptOp.UntilScene, Seconds: limit, Text: args[1]);
+        Expect(n, args[0].StartsWith('@') && args[0].Length > 1 && args[1] is "active" or "inactive", usage);
+        return new ScriptCommand(n, args[1] == "active" ? ScriptOp.UntilActive : ScriptOp.UntilInactive, new ScriptTarget(default, args[0][1..]), limit);
+    }
+
+    /// <summary>How long an "until" waits when the line does not say.</summary>
+    public const float DefaultUntilSeconds = 20f;
 
     private static ScriptTarget Target(int n, string[] args, int extra, out int used)
     {

@@ -200,6 +200,23 @@ internal sealed class ScriptRunner
                     Fail(c, $"{outside.Name} of @{c.Target.Path} reaches outside the window");
                 return true;
             }
+            case ScriptOp.UntilScene:
+            case ScriptOp.UntilActive:
+            case ScriptOp.UntilInactive:
+            {
+                bool holds = c.Op == ScriptOp.UntilScene
+                    ? stage.Scenes.CurrentName == c.Text
+                    : FindNode(c.Target.Path!) is { } node && IsShown(node) == (c.Op == ScriptOp.UntilActive);
+                if (holds)
+                    return true;
+                elapsed += dt;
+                if (elapsed < c.Seconds)
+                    return false;
+                Fail(c, c.Op == ScriptOp.UntilScene
+                    ? $"scene is still \"{stage.Scenes.CurrentName}\", not \"{c.Text}\", after {c.Seconds:0.#} s"
+                    : $"@{c.Target.Path} is not {(c.Op == ScriptOp.UntilActive ? "active" : "inactive")} after {c.Seconds:0.#} s");
+                return true;
+            }
             case ScriptOp.Quit:
                 Finish();
                 return true;

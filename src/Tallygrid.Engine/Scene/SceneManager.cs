@@ -19,6 +19,9 @@ public sealed class SceneManager
     /// <summary>Raised after a new screen has been built and attached.</summary>
     public event Action<string, Entity>? Loaded;
 
+    /// <summary>Listeners on the screen events, for the long-run diagnostics.</summary>
+    public int ListenerCount => (Unloading?.GetInvocationList().Length ?? 0) + (Loaded?.GetInvocationList().Length ?? 0);
+
     internal SceneManager(Entity layer)
     {
         this.layer = layer;

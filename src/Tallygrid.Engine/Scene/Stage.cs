@@ -76,6 +76,10 @@ public sealed class Stage
     /// <summary>Raised with the new state when the window gains or loses the focus.</summary>
     public event Action<bool>? FocusChanged;
 
+    /// <summary>Listeners on the stage's own events, for the long-run diagnostics (a count that only grows is a leak).</summary>
+    public (int Updated, int AreaChanged, int FocusChanged) ListenerCounts =>
+        (Updated?.GetInvocationList().Length ?? 0, AreaChanged?.GetInvocationList().Length ?? 0, FocusChanged?.GetInvocationList().Length ?? 0);
+
     /// <summary>Runs one developer-console line from an automation script; null when there is no console.</summary>
     public Func<string, bool>? ConsoleHandler { get; set; }
 

@@ -50,6 +50,9 @@ public sealed class Tweener
     /// <summary>Top-level tweens and sequences still active (a sequence counts once).</summary>
     public int ActiveCount => CountActive(running) + CountActive(incoming);
 
+    /// <summary>Entries the engine still holds, killed ones included until the next update sweeps them.</summary>
+    public int HeldCount => running.Count + incoming.Count;
+
     /// <summary>Advances every tween by <paramref name="dt"/> seconds (negative or NaN counts as 0).</summary>
     public void Update(float dt)
     {

@@ -178,6 +178,10 @@ public static class AppBoot
         var cipher = new PendingSaveCipher(AesGcmSaveCipher.Derive(password));
         ISaveBackend backend = config.InMemorySave ? new MemorySaveBackend() : SqliteSaveBackend.Open(config.ResolveDataDir(), cipher);
         var save = new SaveMan(backend, cipher, password);
+        // The kill-and-restart runs read what the store acknowledged; players' runs keep no such record.
+        if ((config.Release ?? BuildInfo.Release) != AppMan.ReleaseStatus.Release
+            && Environment.GetEnvironmentVariable(SaveJournal.VARIABLE) is { Length: > 0 } journalFile)
+            save.journal = new SaveJournal(journalFile);
         if (init)
             save.Init();
         return save;

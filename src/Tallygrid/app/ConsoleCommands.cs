@@ -210,6 +210,12 @@ public sealed class ConsoleCommands
             });
             return;
         }
+        if (cmd == "soakreport")
+        {
+            // The long-run figures (memory, engine lists, listeners) on standard output for the soak tools.
+            SoakReport.Print();
+            return;
+        }
         if (cmd == "devmenu")
         {
             // Every screen and a quick game of each math type, for development.

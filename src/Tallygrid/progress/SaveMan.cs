@@ -51,6 +51,9 @@ public sealed class SaveMan : IDisposable
     /// <summary>The wait before the first retry of the file.</summary>
     public TimeSpan firstRetry = FirstRetry;
 
+    /// <summary>When set, every write is recorded before it goes to the file and once it has returned (kill tests).</summary>
+    public SaveJournal? journal;
+
     /// <param name="errorOut">Where each store problem leaves its one line besides the log: standard error unless given.</param>
     public SaveMan(ISaveBackend backend, ISaveCipher? cipher, string password, TextWriter? errorOut = null)
     {
@@ -118,15 +121,20 @@ public sealed class SaveMan : IDisposable
     public void Save<T>(string key, T value)
     {
         byte[] plain = SaveValueCodec.Encode(value);
-        Put(key, cipher != null ? cipher.Seal(key, plain) : plain);
+        journal?.Put(key, plain);
+        if (Put(key, cipher != null ? cipher.Seal(key, plain) : plain))
+            journal?.Ack(key, plain);
     }
 
-    /// <summary>Writes the blob (null deletes the key): to the file, or to memory while the file refuses.</summary>
-    private void Put(string key, byte[]? blob)
+    /// <summary>
+    /// Writes the blob (null deletes the key): to the file, or to memory while the file refuses. True when
+    /// the file took it.
+    /// </summary>
+    private bool Put(string key, byte[]? blob)
     {
         NoteRecovery();
         if (unsaved.TryDefer(key, blob))
-            return;
+            return false;
         try
         {
             if (blob == null)
@@ -138,25 +146,33 @@ public sealed class SaveMan : IDisposable
         {
             unsaved.Defer(key, blob);
             WriteRefused(ex);
-            return;
+            return false;
         }
         // The file takes writes again: finished games it refused go in now.
         if (history.UnsavedCount > 0)
             history.TryWriteUnsaved();
+        return true;
     }
 
-    public void Delete(string key) => Put(key, null);
+    public void Delete(string key)
+    {
+        journal?.Put(key, null);
+        if (Put(key, null))
+            journal?.Ack(key, null);
+    }
 
     /// <summary>Removes every key and every finished game: the store is as new.</summary>
     public void Clear()
     {
         history.Clear();
         NoteRecovery();
+        journal?.PutClear();
         if (unsaved.TryDeferClear(force: false))
             return;
         try
         {
             backend.Clear();
+            journal?.AckClear();
         }
         catch (SaveStoreException ex)
         {
@@ -346,6 +362,23 @@ public sealed class SaveMan : IDisposable
 
     public bool Exists(string key) => Probe(key) == Found.Present;
 
+    /// <summary>The stored bytes of a value as it was encoded (decrypted, not decoded), for checks against <see cref="SaveJournal"/>.</summary>
+    internal bool TryReadStored(string key, out byte[] plain)
+    {
+        plain = Array.Empty<byte>();
+        if (ReadBlob(key, out var blob) != Found.Present)
+            return false;
+        if (cipher == null)
+        {
+            plain = blob;
+            return true;
+        }
+        if (!cipher.TryOpen(key, blob, out var opened) || opened == null)
+            return false;
+        plain = opened;
+        return true;
+    }
+
     /// <summary>Saves what was kept in memory if the file takes it now, then closes the file.</summary>
     public void Dispose()
     {
@@ -358,6 +391,7 @@ public sealed class SaveMan : IDisposable
                 Retry(fromTimer: false);
             history.Dispose();
             backend.Dispose();
+            journal?.Dispose();
         }
     }
 }

@@ -17,6 +17,9 @@ public static class DevLog
 
     public static event Action<string>? Written;
 
+    /// <summary>Listeners on <see cref="Written"/>, for the long-run diagnostics.</summary>
+    public static int WrittenListeners => Written?.GetInvocationList().Length ?? 0;
+
     public static IReadOnlyCollection<string> Lines
     {
         get

@@ -128,6 +128,9 @@ public sealed partial class AppMan
     /// <summary>The portal resumes the game after its ad; the advertising manager calls <see cref="OnPortalResume"/>.</summary>
     public event Action? portalResumeEvent;
 
+    /// <summary>Listeners on <see cref="portalResumeEvent"/>, for the long-run diagnostics.</summary>
+    public int PortalResumeListeners => portalResumeEvent?.GetInvocationList().Length ?? 0;
+
     /// <summary>Starts the achievement checker, right after sound in the start order. Nothing fills it yet.</summary>
     public Action? initAchievements;
 

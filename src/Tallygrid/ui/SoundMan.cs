@@ -48,6 +48,9 @@ public sealed class SoundMan
     /// <summary>Every effect requested by name, whether a clip was found or not.</summary>
     public event Action<string>? Played;
 
+    /// <summary>Listeners on <see cref="Played"/>, for the long-run diagnostics.</summary>
+    public int PlayedListeners => Played?.GetInvocationList().Length ?? 0;
+
     /// <summary>Requested names to their normalised form, so a constant name is normalised once.</summary>
     private readonly Dictionary<string, string> normalised = new(StringComparer.Ordinal);
 

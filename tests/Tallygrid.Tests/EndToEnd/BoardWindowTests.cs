@@ -69,8 +69,7 @@ public sealed class BoardWindowTests
         File.Delete(before);
         File.Delete(after);
         var script = new StringBuilder();
-        script.AppendLine("wait 1.2");
-        script.AppendLine("expect scene Game");
+        script.AppendLine(GameProcess.BoardReady);
         script.AppendLine("expect @PanelGameOver inactive");
         // A box's bubble, so the screenshot shows one line's current value.
         script.AppendLine("tap @Board/Box_S_0");
@@ -81,8 +80,8 @@ public sealed class BoardWindowTests
             script.AppendLine($"tap @Board/{cell}");
             script.AppendLine("wait 0.05");
         }
-        script.AppendLine("wait 1.5");
-        script.AppendLine("expect @PanelGameOver active");
+        script.AppendLine("until @PanelGameOver active");
+        script.AppendLine("wait 0.8");
         script.AppendLine("expect text @PanelGameOver/Body/Content/TmpResult Solved!");
         script.AppendLine($"shot {after}");
         script.AppendLine("quit");

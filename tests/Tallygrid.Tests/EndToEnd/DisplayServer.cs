@@ -12,6 +12,7 @@ internal static class DisplayServer
     private static Process? xvfb;
     private static string? display;
     private static bool resolved;
+    private static string? whyNot;
 
     /// <summary>Environment variables a child game needs to open its window.</summary>
     public static IReadOnlyDictionary<string, string> Environment
@@ -34,7 +35,18 @@ internal static class DisplayServer
         }
     }
 
-    public static string Description => display != null ? "X display " + display : "SDL offscreen";
+    public static string Description
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (!resolved)
+                    Resolve();
+                return display != null ? "X display " + display : "SDL offscreen" + (whyNot != null ? " (" + whyNot + ")" : "");
+            }
+        }
+    }
 
     private static void Resolve()
     {
@@ -47,7 +59,10 @@ internal static class DisplayServer
         }
         string? exe = FindOnPath("Xvfb");
         if (exe == null)
+        {
+            whyNot = "no Xvfb on the PATH";
             return;
+        }
         try
         {
             var psi = new ProcessStartInfo(exe)
@@ -69,11 +84,13 @@ internal static class DisplayServer
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
                 return;
             }
+            whyNot = "Xvfb gave no display number";
             p.Kill();
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             // Fall back to the offscreen driver.
+            whyNot = "Xvfb did not start: " + ex.Message;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using System.Text;
+using Xunit;
+using Xunit.Abstractions;
 
 namespace Tallygrid.Tests.EndToEnd;
 
@@ -16,6 +17,12 @@ internal sealed record GameRun(int ExitCode, string Output, string Error)
 /// </summary>
 internal static class GameProcess
 {
+    /// <summary>
+    /// Script lines that wait until the Game screen is up and its board takes taps (the cover over the
+    /// board's opening has gone), however long a busy machine takes.
+    /// </summary>
+    public const string BoardReady = "until scene Game\nuntil @TransCover inactive";
+
     /// <param name="firstRun">
     /// A new player's very first start in the fresh data folder (the menu then hands over to campaign level 1);
     /// otherwise the fresh folder holds the store of a returning player, who starts on the menu.
@@ -23,34 +30,17 @@ internal static class GameProcess
     public static GameRun Run(IEnumerable<string> args, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? extraEnv = null, bool window = true,
         bool firstRun = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = RepoPaths.Root,
-        };
-        if (window)
-            foreach (var kv in DisplayServer.Environment)
-                psi.Environment[kv.Key] = kv.Value;
-        if (extraEnv != null)
-            foreach (var kv in extraEnv)
-                psi.Environment[kv.Key] = kv.Value;
-        psi.ArgumentList.Add(RepoPaths.GameDll);
         var list = args.ToList();
         string? tempData = null;
         if (!list.Contains("--data-dir"))
         {
             tempData = Path.Combine(Path.GetTempPath(), "tallygrid-data-" + Guid.NewGuid().ToString("N"));
             // In front, so a test of a malformed command line still sees its own arguments last.
-            psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(tempData);
+            list.InsertRange(0, new[] { "--data-dir", tempData });
             if (!firstRun)
                 SeedReturningPlayer(tempData);
         }
-        foreach (var a in list)
-            psi.ArgumentList.Add(a);
+        var psi = NewStartInfo(list, window, extraEnv);
         try
         {
             return Start(psi, timeout);
@@ -68,6 +58,22 @@ internal static class GameProcess
     /// </summary>
     public static GameRun RunAndKill(IEnumerable<string> args, string dataDir, Func<bool> killWhen, TimeSpan? timeout = null)
     {
+        using var game = Launch(new[] { "--data-dir", dataDir }.Concat(args));
+        var limit = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(90));
+        while (!game.HasExited && !killWhen() && DateTime.UtcNow < limit)
+            Thread.Sleep(50);
+        return game.Kill();
+    }
+
+    /// <summary>
+    /// Starts the game in a window and returns at once, for runs that watch it while it plays (its
+    /// memory, its output) and end it themselves. The caller names the data folder.
+    /// </summary>
+    public static RunningGame Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string>? extraEnv = null) =>
+        new(NewStartInfo(args, window: true, extraEnv));
+
+    private static ProcessStartInfo NewStartInfo(IEnumerable<string> args, bool window, IReadOnlyDictionary<string, string>? extraEnv)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -76,31 +82,16 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = RepoPaths.Root,
         };
-        foreach (var kv in DisplayServer.Environment)
-            psi.Environment[kv.Key] = kv.Value;
+        if (window)
+            foreach (var kv in DisplayServer.Environment)
+                psi.Environment[kv.Key] = kv.Value;
+        if (extraEnv != null)
+            foreach (var kv in extraEnv)
+                psi.Environment[kv.Key] = kv.Value;
         psi.ArgumentList.Add(RepoPaths.GameDll);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
-        p.Start();
-        p.StandardInput.Close();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        var limit = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(90));
-        while (!p.HasExited && !killWhen() && DateTime.UtcNow < limit)
-            Thread.Sleep(50);
-        bool killed = !p.HasExited;
-        if (killed)
-            p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        // Process.Kill sends SIGKILL on Linux.
-        return new GameRun(killed ? 137 : p.ExitCode, output.ToString(), error.ToString());
+        return psi;
     }
 
     /// <summary>
@@ -109,39 +100,64 @@ internal static class GameProcess
     /// </summary>
     public static void SeedReturningPlayer(string dataDir)
     {
+        int levels = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.CampaignDataList>("Data/CampaignData").campaigns!.Length;
+        WriteStore(dataDir, store =>
+        {
+            store.Save(Tallygrid.Progress.SaveMan.COUNTER, 1UL);
+            store.Save("campaignLevel", levels);
+        });
+    }
+
+    private static GameRun Start(ProcessStartInfo psi, TimeSpan? timeout)
+    {
+        using var game = new RunningGame(psi);
+        if (game.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+            return game.Result();
+        var run = game.Kill();
+        return run with { ExitCode = -1, Error = run.Error + "\n(timed out and was killed)" };
+    }
+
+    /// <summary>
+    /// Writes the script under <paramref name="name"/>, runs the game with <paramref name="args"/> and the
+    /// script, and puts the whole run (display, exit, output) in the test's output.
+    /// </summary>
+    public static GameRun RunScript(ITestOutputHelper output, string name, string script, IEnumerable<string> args, bool firstRun = false,
+        IReadOnlyDictionary<string, string>? extraEnv = null)
+    {
+        string file = WriteScript(name, script);
+        var run = Run(args.Concat(new[] { "--script", file }), extraEnv: extraEnv, firstRun: firstRun);
+        output.WriteLine($"{DisplayServer.Description}: {run}");
+        return run;
+    }
+
+    /// <summary>The path of a screenshot in the artifacts folder, with any earlier one removed so a stale file never passes.</summary>
+    public static string Shot(string name)
+    {
+        string file = Path.Combine(RepoPaths.Artifacts, name + ".png");
+        File.Delete(file);
+        return file;
+    }
+
+    /// <summary>Every screenshot was written and holds a picture.</summary>
+    public static void AssertShots(IEnumerable<string> files)
+    {
+        foreach (var f in files)
+            Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);
+    }
+
+    /// <summary>Writes into the save store of <paramref name="dataDir"/> as the game will read it, leaving the test's own store in place.</summary>
+    public static void WriteStore(string dataDir, Action<Tallygrid.Progress.SaveMan> write)
+    {
         var saved = Tallygrid.Progress.SaveMan.ins;
         try
         {
-            int levels = Tallygrid.Tests.Data.ContentFixture.Load<Tallygrid.Data.CampaignDataList>("Data/CampaignData").campaigns!.Length;
             using var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = dataDir });
-            store.Save(Tallygrid.Progress.SaveMan.COUNTER, 1UL);
-            store.Save("campaignLevel", levels);
+            write(store);
         }
         finally
         {
             Tallygrid.Progress.SaveMan.ins = saved;
         }
-    }
-
-    private static GameRun Start(ProcessStartInfo psi, TimeSpan? timeout)
-    {
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
-        p.Start();
-        p.StandardInput.Close();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return new GameRun(-1, output.ToString(), error + "\n(timed out and was killed)");
-        }
-        p.WaitForExit();
-        return new GameRun(p.ExitCode, output.ToString(), error.ToString());
     }
 
     /// <summary>Writes a script file into the artifacts folder and returns its path.</summary>

@@ -26,7 +26,7 @@ public sealed class LearningWindowTests
         this.output = output;
     }
 
-    private static string Shot(string name) => Path.Combine(RepoPaths.Artifacts, "learning_" + name + ".png");
+    private static string Shot(string name) => GameProcess.Shot("learning_" + name);
 
     /// <summary>The node path of a tutorial element reference.</summary>
     private static string ElementPath(int list, int index) =>
@@ -57,9 +57,7 @@ public sealed class LearningWindowTests
 
     private void RunScript(string name, string script, bool firstRun, params string[] args)
     {
-        string file = GameProcess.WriteScript(name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }), firstRun: firstRun);
-        output.WriteLine($"{DisplayServer.Description}: {run}");
+        var run = GameProcess.RunScript(output, name, script, args, firstRun);
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 
@@ -181,14 +179,12 @@ public sealed class LearningWindowTests
             Directory.Delete(data, true);
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wavFile}\n");
         // Music and effects silent, so the only sound is the voice.
-        var savedSave = Tallygrid.Progress.SaveMan.ins;
-        using (var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = data }))
+        GameProcess.WriteStore(data, store =>
         {
             store.Save(Tallygrid.Progress.SaveMan.BGM_VOLUME, 0f);
             store.Save(Tallygrid.Progress.SaveMan.SFX_VOLUME, 0f);
             store.Save(Tallygrid.Progress.SaveMan.VOICE_VOLUME, 1f);
-        }
-        Tallygrid.Progress.SaveMan.ins = savedSave;
+        });
 
         string script = GameProcess.WriteScript("learning_voice", "wait 6.0\nquit\n");
         var run = GameProcess.Run(new[] { "--play", "0", "4", "0", "3x3", "--data-dir", data, "--script", script },

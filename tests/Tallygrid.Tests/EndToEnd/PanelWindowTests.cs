@@ -22,7 +22,7 @@ public sealed class PanelWindowTests
         this.output = output;
     }
 
-    private static string Shot(string name) => Path.Combine(RepoPaths.Artifacts, "panels_" + name + ".png");
+    private static string Shot(string name) => GameProcess.Shot("panels_" + name);
 
     [Fact]
     public void The_gallery_draws_every_panel_in_two_themes()

@@ -21,7 +21,7 @@ public sealed class RewardWindowTests
         this.output = output;
     }
 
-    private static string Shot(string name) => Path.Combine(RepoPaths.Artifacts, "rewards_" + name + ".png");
+    private static string Shot(string name) => GameProcess.Shot("rewards_" + name);
 
     /// <summary>Adds a screenshot at every window size, back at the first size afterwards.</summary>
     private static void ShotAllSizes(StringBuilder script, List<string> shots, string name)
@@ -41,17 +41,10 @@ public sealed class RewardWindowTests
     {
         foreach (var f in shots)
             File.Delete(f);
-        string file = GameProcess.WriteScript(name, script.ToString());
-        var run = GameProcess.Run(new[] { "--data-dir", dataDir, "--release", "Dev", "--script", file }.Concat(args));
-        output.WriteLine($"{DisplayServer.Description}: {run}");
-        return run;
+        return GameProcess.RunScript(output, name, script.ToString(), new[] { "--data-dir", dataDir, "--release", "Dev" }.Concat(args));
     }
 
-    private static void AssertShots(List<string> shots)
-    {
-        foreach (var f in shots)
-            Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);
-    }
+    private static void AssertShots(List<string> shots) => GameProcess.AssertShots(shots);
 
     [Fact]
     public void A_reached_achievement_is_claimed_once_by_taps_and_shows_claimed()

@@ -19,7 +19,7 @@ public sealed class ServiceWindowTests
         this.output = output;
     }
 
-    private static string Shot(string name) => Path.Combine(RepoPaths.Artifacts, "services_" + name + ".png");
+    private static string Shot(string name) => GameProcess.Shot("services_" + name);
 
     /// <summary>Other players already on the addition leaderboard, as a shared cloud folder would hold them.</summary>
     private static void SeedLeaderboard(string cloud)

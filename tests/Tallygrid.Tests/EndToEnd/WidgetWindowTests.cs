@@ -20,7 +20,7 @@ public sealed class WidgetWindowTests
         this.output = output;
     }
 
-    private static string Shot(string name) => Path.Combine(RepoPaths.Artifacts, "widgets_" + name + ".png");
+    private static string Shot(string name) => GameProcess.Shot("widgets_" + name);
 
     [Fact]
     public void The_gallery_shows_every_widget_and_its_popups_answer_taps()

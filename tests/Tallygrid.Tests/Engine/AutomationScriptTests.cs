@@ -52,6 +52,15 @@ public sealed class AutomationScriptTests
         Assert.Equal("off", c[17].Text);
     }
 
+    [Fact]
+    public void Until_waits_on_a_scene_or_a_node_for_at_most_the_given_seconds()
+    {
+        var c = AutomationScript.Parse("until scene Game\nuntil @Board/TransCover inactive 5\nuntil @**/PanelGameOver active 2.5").Commands;
+        Assert.Equal((ScriptOp.UntilScene, "Game", AutomationScript.DefaultUntilSeconds), (c[0].Op, c[0].Text, c[0].Seconds));
+        Assert.Equal((ScriptOp.UntilInactive, "Board/TransCover", 5f), (c[1].Op, c[1].Target.Path, c[1].Seconds));
+        Assert.Equal((ScriptOp.UntilActive, "**/PanelGameOver", 2.5f), (c[2].Op, c[2].Target.Path, c[2].Seconds));
+    }
+
     [Theory]
     [InlineData("jump 1 2", 1, "unknown command \"jump\"")]
     [InlineData("wait\n", 1, "wait takes one number of seconds")]
@@ -68,6 +77,9 @@ public sealed class AutomationScriptTests
     [InlineData("wheel @List x", 1, "wheel takes a target and a number of notches")]
     [InlineData("drag @List 0 up 1", 1, "DX and DY must be numbers")]
     [InlineData("drag 1 2 3 4", 1, "a target is X Y")]
+    [InlineData("until @Board shown", 1, "until takes scene NAME or @PATH active|inactive")]
+    [InlineData("until scene", 1, "until takes scene NAME")]
+    [InlineData("until scene Game soon", 1, "\"soon\" is not a number of seconds")]
     public void A_malformed_line_is_refused_with_its_number(string text, int line, string reason)
     {
         var ex = Assert.Throws<ScriptException>(() => AutomationScript.Parse(text));

@@ -99,6 +99,31 @@ public sealed class SaveLockTests : IDisposable
     }
 
     [Fact]
+    public void The_journal_acknowledges_only_what_the_file_took()
+    {
+        var (save, _) = OpenCounting();
+        string file = Path.Combine(folder.Dir, "journal.txt");
+        save.journal = new SaveJournal(file);
+        save.Save("coin", 1);
+        save.Delete("hint");
+        var other = HoldWriteLock();
+        save.Save("coin", 2);
+        other.Dispose();
+        save.journal.Dispose();
+
+        string one = SaveJournal.Digest(SaveValueCodec.Encode(1)), two = SaveJournal.Digest(SaveValueCodec.Encode(2));
+        Assert.Equal(new[]
+        {
+            "put\tcoin\t" + one, "ack\tcoin\t" + one,
+            "put\thint\t-", "ack\thint\t-",
+            // Kept in memory while the file was held: begun, never acknowledged.
+            "put\tcoin\t" + two,
+        }, File.ReadAllLines(file));
+        Assert.True(save.TryReadStored("coin", out var stored));
+        Assert.Equal(two, SaveJournal.Digest(stored));
+    }
+
+    [Fact]
     public void After_the_first_refused_write_the_run_goes_on_in_memory_and_the_file_gets_it_all_once_free()
     {
         var (save, backend) = OpenCounting();

@@ -37,29 +37,12 @@ public sealed class FrontDoorWindowTests
         this.output = output;
     }
 
-    private GameRun Run(string name, string script, params string[] args)
-    {
-        string file = GameProcess.WriteScript("frontdoor_" + name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
-        output.WriteLine($"{DisplayServer.Description}: {run}");
-        return run;
-    }
+    private GameRun Run(string name, string script, params string[] args) => GameProcess.RunScript(output, "frontdoor_" + name, script, args);
 
-    private static string Shot(string name)
-    {
-        string file = Path.Combine(RepoPaths.Artifacts, "frontdoor_" + name + ".png");
-        File.Delete(file);
-        return file;
-    }
+    private static string Shot(string name) => GameProcess.Shot("frontdoor_" + name);
 
     /// <summary>Writes into the save store of the data folder <paramref name="data"/>, as the game will read it.</summary>
-    private static void WriteProfile(string data, Action<SaveMan> write)
-    {
-        var saved = SaveMan.ins;
-        using (var store = AppBoot.OpenSaveStore(new AppConfig { DataDir = data }))
-            write(store);
-        SaveMan.ins = saved;
-    }
+    private static void WriteProfile(string data, Action<SaveMan> write) => GameProcess.WriteStore(data, write);
 
     /// <summary>The cells to tap to win the 4x4 addition game the seed gives, found headless.</summary>
     private static List<string> CellsToTap()
@@ -147,20 +130,19 @@ public sealed class FrontDoorWindowTests
             s.AppendLine("expect text @Header/Tmp " + SelectMode_TitleSize);
             s.AppendLine($"shot {size}");
             s.AppendLine("tap @Panels/PanelSize/Group/BtnSize_4x4/Btn");
-            s.AppendLine("wait 1.5");
-            s.AppendLine("expect scene Game");
+            s.AppendLine(GameProcess.BoardReady);
             foreach (var cell in taps)
             {
                 s.AppendLine($"tap @Board/{cell}");
                 s.AppendLine("wait 0.05");
             }
-            s.AppendLine("wait 2");
-            s.AppendLine("expect @PanelGameOver active");
+            s.AppendLine("until @PanelGameOver active");
+            s.AppendLine("wait 1.2");
             s.AppendLine($"shot {won}");
             s.AppendLine("tap @PanelGameOver/Footer/Bg/BtnNext/Btn");
-            s.AppendLine("wait 1.5");
-            s.AppendLine("expect scene Game");
-            s.AppendLine("expect @PanelGameOver inactive");
+            // The next board is a new Game screen: the old one's panel goes with it.
+            s.AppendLine("until @PanelGameOver inactive");
+            s.AppendLine(GameProcess.BoardReady);
             s.AppendLine("tap @Header/BtnHome/Btn");
             s.AppendLine("wait 0.5");
             s.AppendLine("tap @PopupSurrender/Body/BtnYes/Btn");

@@ -15,20 +15,9 @@ public sealed class StartUpWindowTests
         this.output = output;
     }
 
-    private GameRun Run(string name, string script, params string[] args)
-    {
-        string file = GameProcess.WriteScript(name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
-        output.WriteLine($"{DisplayServer.Description}: {run}");
-        return run;
-    }
+    private GameRun Run(string name, string script, params string[] args) => GameProcess.RunScript(output, name, script, args);
 
-    private static string Shot(string name)
-    {
-        string file = Path.Combine(RepoPaths.Artifacts, name + ".png");
-        File.Delete(file);
-        return file;
-    }
+    private static string Shot(string name) => GameProcess.Shot(name);
 
     [Fact]
     public void The_release_build_shows_the_preloader_and_then_the_menu()

@@ -5,6 +5,7 @@ using Tallygrid.Screens;
 using Tallygrid.Services;
 using Tallygrid.Session;
 using Tallygrid.UI;
+using Tallygrid.App;
 using Xunit;
 
 namespace Tallygrid.Tests.Services;
@@ -187,6 +188,24 @@ public sealed class ConsoleTests : IDisposable
 
         Assert.Empty(game.board.GetWrongNodes());
         Assert.True(game.ended && game.win);
+    }
+
+    [Fact]
+    public void Soakreport_counts_the_game_and_its_listeners_and_sees_one_left_behind()
+    {
+        OpenGame();
+        static Dictionary<string, string> Figures(string line) =>
+            line[SoakReport.PREFIX.Length..].Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
+
+        var before = Figures(Assert.Single(Run("soakreport")));
+        app.Player.updateCoinEvent.AddListener(() => { });
+        var after = Figures(Assert.Single(Run("soakreport")));
+
+        Assert.Equal("Game", before["scene"]);
+        // The board's cells and boxes listen to the Game's switch event; a board has many of them.
+        Assert.True(int.Parse(before["on_switch"]) > 1, before["on_switch"]);
+        Assert.True(int.Parse(before["entities"]) > 20, before["entities"]);
+        Assert.Equal(int.Parse(before["on_coin"]) + 1, int.Parse(after["on_coin"]));
     }
 
     [Fact]

@@ -389,10 +389,7 @@ public sealed class SoundWindowTests
         File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wavFile}\n");
 
         // Music at zero from the saved settings, so the only sounds are the board's.
-        var savedSave = SaveMan.ins;
-        using (var store = AppBoot.OpenSaveStore(new AppConfig { DataDir = data }))
-            store.Save(SaveMan.BGM_VOLUME, 0f);
-        SaveMan.ins = savedSave;
+        GameProcess.WriteStore(data, store => store.Save(SaveMan.BGM_VOLUME, 0f));
 
         // The taps are far enough apart for the first sound to die away before the second starts.
         string script = GameProcess.WriteScript("sound_taps", $"wait 1.5\ntap @Board/{cell}\nwait 1.3\ntap @Board/{cell}\nwait 1.0\nquit\n");

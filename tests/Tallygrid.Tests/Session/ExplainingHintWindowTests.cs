@@ -24,18 +24,11 @@ public sealed class ExplainingHintWindowTests
         this.output = output;
     }
 
-    private static string Shot(string name)
-    {
-        string file = Path.Combine(RepoPaths.Artifacts, "solver_" + name + ".png");
-        File.Delete(file);
-        return file;
-    }
+    private static string Shot(string name) => GameProcess.Shot("solver_" + name);
 
     private void Play(string name, string script, params string[] args)
     {
-        string file = GameProcess.WriteScript("solver_" + name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
-        output.WriteLine($"{DisplayServer.Description}: {run}");
+        var run = GameProcess.RunScript(output, "solver_" + name, script, args);
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 

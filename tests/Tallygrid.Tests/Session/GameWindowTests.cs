@@ -26,12 +26,7 @@ public sealed class GameWindowTests
         this.output = output;
     }
 
-    private static string Shot(string name)
-    {
-        string file = Path.Combine(RepoPaths.Artifacts, "game_" + name + ".png");
-        File.Delete(file);
-        return file;
-    }
+    private static string Shot(string name) => GameProcess.Shot("game_" + name);
 
     /// <summary>The cells that differ from the solution of the first puzzle the game makes with these settings.</summary>
     internal static List<string> CellsToTap(PlayRequest play, ulong seed) =>
@@ -61,18 +56,12 @@ public sealed class GameWindowTests
 
     private GameRun Play(string name, string script, params string[] args)
     {
-        string file = GameProcess.WriteScript("game_" + name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
-        output.WriteLine($"{DisplayServer.Description}: {run}");
+        var run = GameProcess.RunScript(output, "game_" + name, script, args);
         Assert.True(run.ExitCode == 0, run.ToString());
         return run;
     }
 
-    private static void AssertShots(params string[] files)
-    {
-        foreach (var f in files)
-            Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);
-    }
+    private static void AssertShots(params string[] files) => GameProcess.AssertShots(files);
 
     [Fact]
     public void A_casual_game_won_by_tapping_its_wrong_cells_ends_on_the_game_over_panel_with_its_coins()
@@ -83,8 +72,7 @@ public sealed class GameWindowTests
         string counting = Shot("won_counting"), done = Shot("won");
 
         var s = new StringBuilder();
-        s.AppendLine("wait 1.2");
-        s.AppendLine("expect scene Game");
+        s.AppendLine(GameProcess.BoardReady);
         s.AppendLine("expect @PanelGameOver inactive");
         s.AppendLine("expect @PanelCoin inactive");
         foreach (var cell in taps)
@@ -103,9 +91,9 @@ public sealed class GameWindowTests
         s.AppendLine($"shot {done}");
         // Next: a new game of the same kind.
         s.AppendLine("tap @PanelGameOver/Footer/Bg/BtnNext/Btn");
-        s.AppendLine("wait 1.5");
-        s.AppendLine("expect scene Game");
-        s.AppendLine("expect @PanelGameOver inactive");
+        // The next board is a new Game screen: the old one's panel goes with it.
+        s.AppendLine("until @PanelGameOver inactive");
+        s.AppendLine(GameProcess.BoardReady);
         s.AppendLine("quit");
 
         Play("won", s.ToString(), "--play", "0", "0", "1", "5x5", "--seed", "21");

@@ -27,29 +27,18 @@ public sealed class TimedEndlessWindowTests
         this.output = output;
     }
 
-    private static string Shot(string name)
-    {
-        string file = Path.Combine(RepoPaths.Artifacts, "modes_" + name + ".png");
-        File.Delete(file);
-        return file;
-    }
+    private static string Shot(string name) => GameProcess.Shot("modes_" + name);
 
     private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "tallygrid-modes-" + Guid.NewGuid().ToString("N"));
 
     private GameRun Play(string name, string script, params string[] args)
     {
-        string file = GameProcess.WriteScript("modes_" + name, script);
-        var run = GameProcess.Run(args.Concat(new[] { "--script", file }));
-        output.WriteLine($"{DisplayServer.Description}: {run}");
+        var run = GameProcess.RunScript(output, "modes_" + name, script, args);
         Assert.True(run.ExitCode == 0, run.ToString());
         return run;
     }
 
-    private static void AssertShots(params string[] files)
-    {
-        foreach (var f in files)
-            Assert.True(File.Exists(f) && new FileInfo(f).Length > 10_000, "screenshot missing or empty: " + f);
-    }
+    private static void AssertShots(params string[] files) => GameProcess.AssertShots(files);
 
     [Fact]
     public void A_timed_game_left_alone_loses_its_stars_and_ends_with_times_up_as_a_loss()
