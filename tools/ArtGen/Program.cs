@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tallygrid.ArtGen;
 
-// Regenerates every sprite under content/Sprites, content/Data/ThemeData.json and the application icons.
+// Regenerates every sprite under content/Sprites (with each theme's atlas), content/Data/ThemeData.json and the application icons.
 // Usage: dotnet run --project tools/ArtGen -- <repo-root> [--sheet <png>] [--contrast] [--contrast-only]
 // --contrast prints the contrast of every text pair of every theme; --contrast-only does that and writes nothing.
 if (args.Length >= 1 && args.Contains("--contrast-only"))
@@ -36,7 +36,14 @@ Directory.CreateDirectory(dataDir);
 File.WriteAllText(Path.Combine(dataDir, "ThemeData.json"), ThemeDataWriter.Build(themes));
 
 var sink = new SpriteSink(Path.Combine(content, "Sprites"));
-foreach (var t in themes) ThemeSprites.Write(t, sink);
+foreach (var t in themes)
+{
+    ThemeSprites.Write(t, sink);
+    // The full-screen background stays a texture of its own: it would fill most of an atlas alone.
+    var dir = "Themes/" + t.CodeName;
+    AtlasPacker.Write(Path.Combine(content, "Sprites"), sink, dir,
+        sink.Images.Keys.Where(k => k.StartsWith(dir + "/", StringComparison.Ordinal) && k != dir + "/bg").ToList());
+}
 UiShapes.Write(sink, font);
 GiftPictures.Write(sink, font);
 Mascots.Write(sink);

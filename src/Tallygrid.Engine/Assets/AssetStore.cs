@@ -17,6 +17,7 @@ public sealed class AssetStore
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SliceBorders?> slices = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> exists = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, Microsoft.Xna.Framework.Rectangle>?> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem> fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<ImageResult?>> decoding = new(StringComparer.Ordinal);
 
@@ -133,6 +134,7 @@ public sealed class AssetStore
                 using var timing = StartupTimeline.Measure("textures");
                 using var stream = File.OpenRead(file);
                 tex = Texture2D.FromStream(Device, stream, DefaultColorProcessors.PremultiplyAlpha);
+                tex.Name = path;
             }
             catch (Exception ex)
             {
@@ -144,11 +146,86 @@ public sealed class AssetStore
     }
 
     /// <summary>
+    /// The picture of a sprite: its region of its folder's atlas when the folder has one that lists it
+    /// ("atlas.png" with "atlas.json" beside it), else its own texture whole. Null when it has none or
+    /// when running headless.
+    /// </summary>
+    public SpriteFrame? GetSprite(string? path)
+    {
+        if (Device == null || string.IsNullOrEmpty(path))
+            return null;
+        if (FindRegion(path) is { } region)
+        {
+            var atlas = GetTexture(region.AtlasPath);
+            if (atlas != null && atlas.Bounds.Contains(region.Source))
+                return new SpriteFrame(atlas, region.Source);
+        }
+        var tex = GetTexture(path);
+        return tex == null ? null : new SpriteFrame(tex, tex.Bounds);
+    }
+
+    /// <summary>The atlas region of a sprite, read from its folder's "atlas.json" (without a device); null when it has none.</summary>
+    public AtlasRegion? FindRegion(string path)
+    {
+        int slash = path.LastIndexOf('/');
+        if (slash <= 0 || slash == path.Length - 1)
+            return null;
+        string folder = path[..slash];
+        Dictionary<string, Microsoft.Xna.Framework.Rectangle>? regions;
+        // Start-up may prefetch from its worker while the first screen is built.
+        lock (atlases)
+        {
+            if (!atlases.TryGetValue(folder, out regions))
+            {
+                regions = ReadAtlas(folder);
+                atlases[folder] = regions;
+            }
+        }
+        return regions != null && regions.TryGetValue(path[(slash + 1)..], out var rect) ? new AtlasRegion(folder + "/atlas", rect) : null;
+    }
+
+    /// <summary>The regions of a folder's atlas; null when there is none or it cannot be read (said once).</summary>
+    private Dictionary<string, Microsoft.Xna.Framework.Rectangle>? ReadAtlas(string folder)
+    {
+        string file = Path.Combine(Root, folder, "atlas.json");
+        if (!File.Exists(file))
+            return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            var root = doc.RootElement;
+            int width = root.GetProperty("width").GetInt32(), height = root.GetProperty("height").GetInt32();
+            var bounds = new Microsoft.Xna.Framework.Rectangle(0, 0, width, height);
+            var regions = new Dictionary<string, Microsoft.Xna.Framework.Rectangle>(StringComparer.Ordinal);
+            foreach (var p in root.GetProperty("regions").EnumerateObject())
+            {
+                var a = p.Value;
+                var rect = new Microsoft.Xna.Framework.Rectangle(a[0].GetInt32(), a[1].GetInt32(), a[2].GetInt32(), a[3].GetInt32());
+                // A region outside the atlas is left out: that sprite falls back to its own file.
+                if (rect.Width > 0 && rect.Height > 0 && bounds.Contains(rect))
+                    regions[p.Name] = rect;
+                else
+                    Warn?.Invoke($"Atlas \"{folder}\": region \"{p.Name}\" lies outside the atlas; its own file is used.");
+            }
+            return regions;
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException
+            or IndexOutOfRangeException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            Warn?.Invoke($"Atlas \"{folder}\" could not be read ({ex.Message}); its sprites use their own files.");
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Starts decoding a PNG texture on a worker, so that its first <see cref="GetTexture"/> only has to
     /// hand the pixels to the device (any thread; nothing for a texture loaded or decoding already).
     /// </summary>
     public void Prefetch(string? path)
     {
+        // A sprite its folder's atlas lists is drawn from the atlas: that is the picture to decode.
+        if (!string.IsNullOrEmpty(path) && FindRegion(path) is { } region)
+            path = region.AtlasPath;
         if (Inside(path) is not { } basePath)
             return;
         lock (decoding)

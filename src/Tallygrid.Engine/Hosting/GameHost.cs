@@ -83,6 +83,9 @@ public sealed class GameHost : Game
             pacer = new FramePacer(DisplayRate.Query());
     }
 
+    /// <summary>The renderer of the window, once the device exists.</summary>
+    public Renderer? Renderer => renderer;
+
     /// <summary>The frame rate the window is capped at; 0 when uncapped.</summary>
     public int FrameRateCap => pacer?.Rate ?? 0;
 
@@ -174,7 +177,8 @@ public sealed class GameHost : Game
             ToggleFullScreen();
         if (!StartupTimeline.Done)
             StartupTimeline.Mark("window and GL device");
-        stage.Step(dt);
+        if (options.DrawInstead == null)
+            stage.Step(dt);
         base.Update(gameTime);
         if (!StartupTimeline.Done)
             StartupTimeline.Mark("first update");
@@ -227,7 +231,9 @@ public sealed class GameHost : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(stage.ClearColor);
-        if (renderer != null)
+        if (options.DrawInstead is { } draw)
+            draw(GraphicsDevice);
+        else if (renderer != null)
             stage.Draw(renderer);
         if (!StartupTimeline.Done)
             StartupTimeline.Mark("first draw");

@@ -1,3 +1,5 @@
+using Microsoft.Xna.Framework.Graphics;
+
 namespace Tallygrid.Engine.Hosting;
 
 public sealed class HostOptions
@@ -18,6 +20,12 @@ public sealed class HostOptions
 
     /// <summary>Called once the graphics device exists (load fonts, textures); the stage is ready.</summary>
     public Action? Loaded { get; set; }
+
+    /// <summary>
+    /// While set, frames neither step nor draw the stage: this draws them instead (the benchmark's bare
+    /// baseline, measured in the same window between blocks of real frames).
+    /// </summary>
+    public Action<GraphicsDevice>? DrawInstead { get; set; }
 
     /// <summary>Called after each frame has been drawn, with the frame's duration in seconds.</summary>
     public Action<double>? FrameDrawn { get; set; }

@@ -31,6 +31,16 @@ public sealed class Renderer
 
     public Camera Camera => camera;
 
+    /// <summary>The figures of the frame drawn last (complete after <see cref="End"/>).</summary>
+    public RenderStats Stats => stats;
+
+    /// <summary>When set, the next frame's calls are recorded into it (then it is cleared again).</summary>
+    public DrawRecording? RecordNext { get; set; }
+
+    private RenderStats stats;
+    private DrawRecording? recording;
+    private object? lastTexture;
+
     // While signing, the draw calls only fold what they would draw into one number, drawing nothing:
     // two frames with the same signature look the same, so the second need not be drawn at all.
     private bool signing;
@@ -84,14 +94,37 @@ public sealed class Renderer
     {
         camera = cam;
         clips.Clear();
+        stats = default;
+        recording = RecordNext;
+        RecordNext = null;
+        recording?.Clear();
         BeginBatch(false);
     }
 
-    public void End() => batch.End();
+    public void End()
+    {
+        batch.End();
+        recording = null;
+    }
 
-    private void BeginBatch(bool scissor) =>
+    private void BeginBatch(bool scissor)
+    {
+        stats.Batches++;
+        lastTexture = null;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
             scissor ? Scissored : RasterizerState.CullNone);
+    }
+
+    /// <summary>Counts a draw of <paramref name="texture"/> (a font's atlas for texts) against the draw before it.</summary>
+    private void CountTexture(object texture)
+    {
+        if (!ReferenceEquals(texture, lastTexture))
+        {
+            if (lastTexture != null)
+                stats.TextureSwitches++;
+            lastTexture = texture;
+        }
+    }
 
     /// <summary>
     /// Limits drawing to the window pixels covered by <paramref name="local"/> under <paramref name="world"/>
@@ -123,6 +156,7 @@ public sealed class Renderer
         rect = Rectangle.Intersect(rect, new Rectangle(0, 0, camera.PixelWidth, camera.PixelHeight));
         batch.End();
         clips.Push(rect);
+        recording?.Clip(rect);
         Device.ScissorRectangle = rect;
         BeginBatch(true);
         return true;
@@ -141,6 +175,7 @@ public sealed class Renderer
         }
         batch.End();
         clips.Pop();
+        recording?.Unclip(clips.Count > 0 ? clips.Peek() : null);
         if (clips.Count > 0)
             Device.ScissorRectangle = clips.Peek();
         BeginBatch(clips.Count > 0);
@@ -176,6 +211,9 @@ public sealed class Renderer
             effects = SpriteEffects.FlipVertically;
         }
         var scale = new Vector2(sx * size.X * ppu / src.Width, sy * size.Y * ppu / src.Height);
+        stats.Quads++;
+        CountTexture(texture);
+        recording?.Quad(texture, pos, src, color, rot, scale, effects);
         batch.Draw(texture, pos, src, color, rot, Vector2.Zero, scale, effects, 0f);
     }
 
@@ -207,6 +245,10 @@ public sealed class Renderer
         float rot = -MathHelper.ToRadians(world.RotationDegrees);
         // The first frame rasterises every glyph it shows: that cost is the text's.
         using var _ = StartupTimeline.Measure("text (glyphs)");
+        stats.Texts++;
+        // Every size of a font draws from that font's one glyph atlas.
+        CountTexture(font is DynamicSpriteFont d ? d.FontSystem : font);
+        recording?.Text(font, text, pos, color, rot, new Vector2(scale, scale));
         font.DrawText(batch, text, pos, color, rot, Vector2.Zero, new Vector2(scale, scale));
     }
 }

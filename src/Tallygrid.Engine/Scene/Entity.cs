@@ -32,6 +32,16 @@ public class Entity
     /// </summary>
     public RectF? ClipRect { get; set; }
 
+    /// <summary>
+    /// Set on a node whose <see cref="IsTile"/> children never overlap one another (the cells of a grid):
+    /// each run of such children is drawn slot by slot, which keeps pictures of one kind together in the
+    /// sprite batch and looks the same. Other children are drawn in their place as usual.
+    /// </summary>
+    public bool DrawChildrenInLayers { get; set; }
+
+    /// <summary>A piece of a grid that never overlaps its sibling pieces (see <see cref="DrawChildrenInLayers"/>).</summary>
+    public bool IsTile { get; set; }
+
     public Anchor Anchor { get; set; }
     public Vector2 AnchorOffset { get; set; }
 
@@ -307,7 +317,21 @@ public class Entity
         Draw(renderer, world, alpha);
         bool clipped = ClipRect is { } clip && renderer.PushClip(world, clip);
         for (int i = 0; i < children.Count; i++)
-            children[i].DrawTree(renderer, world, alpha);
+        {
+            var child = children[i];
+            if (DrawChildrenInLayers && child.IsTile)
+            {
+                int end = i + 1;
+                while (end < children.Count && children[end].IsTile)
+                    end++;
+                if (end - i > 1 && LayeredDraw.TryDraw(children, i, end, renderer, world, alpha))
+                {
+                    i = end - 1;
+                    continue;
+                }
+            }
+            child.DrawTree(renderer, world, alpha);
+        }
         if (clipped)
             renderer.PopClip();
     }

@@ -12,6 +12,7 @@ public class Sprite : Entity, IColored
 {
     private string? texturePath;
     private Texture2D? texture;
+    private Rectangle source;
     private bool resolved;
     private SliceBorders? slice;
 
@@ -80,7 +81,9 @@ public class Sprite : Entity, IColored
     {
         resolved = true;
         var assets = AssetStore.Current;
-        texture = assets?.GetTexture(texturePath);
+        var frame = assets?.GetSprite(texturePath);
+        texture = frame?.Texture;
+        source = frame?.Source ?? default;
         slice = assets?.GetSlice(texturePath);
     }
 
@@ -102,7 +105,7 @@ public class Sprite : Entity, IColored
         if (slice is { } s)
             DrawSliced(renderer, texture, s, world, r, tint);
         else
-            renderer.DrawQuad(texture, texture.Bounds, world, topLeft, Size, tint);
+            renderer.DrawQuad(texture, source, world, topLeft, Size, tint);
     }
 
     private void DrawSliced(Renderer renderer, Texture2D tex, SliceBorders s, in Affine world, RectF r, Color tint)
@@ -117,8 +120,10 @@ public class Sprite : Entity, IColored
         l *= f; rt *= f; t *= f; b *= f;
         Span<float> xs = stackalloc float[] { r.X, r.X + l, r.X + r.Width - rt, r.X + r.Width };
         Span<float> ys = stackalloc float[] { r.Y + r.Height, r.Y + r.Height - t, r.Y + b, r.Y };
-        Span<int> us = stackalloc int[] { 0, s.Left, tex.Width - s.Right, tex.Width };
-        Span<int> vs = stackalloc int[] { 0, s.Top, tex.Height - s.Bottom, tex.Height };
+        // The borders count from the edges of the sprite's own picture, wherever it lies in its texture.
+        int x0 = source.X, y0 = source.Y, x1 = source.Right, y1 = source.Bottom;
+        Span<int> us = stackalloc int[] { x0, x0 + s.Left, x1 - s.Right, x1 };
+        Span<int> vs = stackalloc int[] { y0, y0 + s.Top, y1 - s.Bottom, y1 };
         for (int row = 0; row < 3; row++)
         {
             for (int col = 0; col < 3; col++)

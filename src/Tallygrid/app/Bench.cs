@@ -102,6 +102,7 @@ internal static class Bench
 
         SaveStore();
         BenchHistory.Run(config);
+        BenchHeadless.Run(config);
 
         // The window figures need a window per process: run ourselves twice.
         double? game1 = ChildMedian(config, largest, empty: false, menu: false, out _);
@@ -111,6 +112,7 @@ internal static class Bench
                 config.WindowWidth, config.WindowHeight, g, e, g / e));
         else
             System.Console.WriteLine("window: could not measure (no display or GL)");
+        BenchFrame.Report(config, largest);
         double? menu1 = ChildMedian(config, largest, empty: false, menu: true, out double? menuAlloc);
         if (menu1 is double mm)
             System.Console.WriteLine(string.Format(inv, "window {0}x{1}, Game screen with the menu toggling every {2:F1} s: median frame (update + draw) {3:F3} ms, {4:F1} bytes allocated/frame",
@@ -404,6 +406,8 @@ internal static class Bench
     /// <summary>Runs frames in a real window and prints "median MS" (the game's board, or an empty stage).</summary>
     private static int RunWindow(AppConfig config)
     {
+        if (!config.BenchEmpty && Environment.GetEnvironmentVariable(BenchFrame.ENV) == "1")
+            return BenchFrame.RunWindow(config);
         Stage stage;
         if (config.BenchEmpty)
         {

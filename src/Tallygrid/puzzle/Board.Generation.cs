@@ -116,13 +116,17 @@ public sealed partial class Board
                 n.UpdateTmp();
             }
         }
-        answers.Clear();
+        // The rows' lists are kept from the last puzzle when the grid has the same shape.
+        if (answers.Count > nodes.Count)
+            answers.RemoveRange(nodes.Count, answers.Count - nodes.Count);
         for (int r = 0; r < nodes.Count; r++)
         {
-            var a = new List<bool>(cols);
+            if (r == answers.Count)
+                answers.Add(new List<bool>(cols));
+            var a = answers[r];
+            a.Clear();
             for (int c = 0; c < cols; c++)
                 a.Add(sheet.answers[r * cols + c]);
-            answers.Add(a);
         }
         bool binary = sheet.mathType == GameTypes.MATH_BINARY;
         for (int i = 0; i < size[0]; i++)
@@ -151,7 +155,29 @@ public sealed partial class Board
                 boxes[(int)Dir.East][i].SetValue(sheet.rowEnd[i]);
             }
         }
-        Reset();
+        ShowStartState();
+    }
+
+    /// <summary>
+    /// The start state of a freshly filled grid, with one switch event for the whole grid in place of
+    /// one per cell: the boxes compute their lines once, and no half-set grid is ever checked. A cell
+    /// whose lock is lifted still reports it, as <see cref="Reset"/> does.
+    /// </summary>
+    private void ShowStartState()
+    {
+        var g = game;
+        bool on = StartsOn(g);
+        foreach (var row in nodes)
+        {
+            foreach (var n in row)
+            {
+                bool wasLocked = n.isLocked;
+                n.SetStateQuiet(on, false);
+                if (wasLocked)
+                    g?.nodeLockEvent.Invoke(n);
+            }
+        }
+        g?.nodeSwitchEvent.Invoke();
     }
 
     /// <summary>Whether the start state has every cell on (introduction, or the player's choice).</summary>
@@ -232,7 +258,7 @@ public sealed partial class Board
     public string CalculateLineBinary(bool isCol, int idx)
     {
         int count = LineLength(isCol);
-        var sb = new System.Text.StringBuilder();
+        var sb = binaryText.Clear();
         for (int i = 0; i < count; i++)
         {
             var n = LineNode(isCol, idx, i);
@@ -241,8 +267,14 @@ public sealed partial class Board
         }
         if (sb.Length == 0)
             return "0";
-        return Util.RemoveLeadingZeros(sb.ToString());
+        // Leading zeros dropped while one character remains, as Util.RemoveLeadingZeros does.
+        int start = 0;
+        while (start < sb.Length - 1 && sb[start] == '0')
+            start++;
+        return start == sb.Length - 1 && sb[start] == '0' ? "0" : sb.ToString(start, sb.Length - start);
     }
+
+    private readonly System.Text.StringBuilder binaryText = new();
 
     public void CalculateBoxesAdd()
     {

@@ -35,6 +35,8 @@ public sealed partial class Board : Entity
     public Board() : base("Board")
     {
         playZoom = () => SoundMan.ins?.PlaySfx("node_zoom");
+        // Cells and boxes sit apart on their grid: drawn part by part, a whole board takes a few batches.
+        DrawChildrenInLayers = true;
     }
 
     private Tweener? Tweens => Stage.Current?.Tweens;

@@ -76,6 +76,7 @@ public sealed partial class Box : ThemedUI
         onNodeSwitch = OnNodeSwitch;
         onShowOtherCurrent = OnShowOtherCurrent;
         updateOnAwake = false;
+        IsTile = true;
     }
 
     /// <summary>Whether the current-value bubble is shown.</summary>
@@ -296,7 +297,21 @@ public sealed partial class Box : ThemedUI
     {
         if (x == 0)
             return "0";
+        if (x == MathF.Floor(x) && MathF.Abs(x) < 1e6f)
+            return WholeText((int)x);
         return x.ToString("G7", CultureInfo.InvariantCulture);
+    }
+
+    // Targets and line values are mostly small whole numbers, and every new board writes sixty of
+    // them: those are made once per run, the rest as needed.
+    private const int WHOLE_LOW = -1024, WHOLE_HIGH = 10000;
+    private static readonly string?[] wholeTexts = new string?[WHOLE_HIGH - WHOLE_LOW];
+
+    private static string WholeText(int v)
+    {
+        if (v < WHOLE_LOW || v >= WHOLE_HIGH)
+            return v.ToString(CultureInfo.InvariantCulture);
+        return wholeTexts[v - WHOLE_LOW] ??= v.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -309,7 +324,7 @@ public sealed partial class Box : ThemedUI
             return FloatText(x);
         float f = MathF.Floor(x);
         if (x - f < 0.0001f)
-            return f == 0 ? "0" : ((long)f).ToString(CultureInfo.InvariantCulture);
+            return f == 0 ? "0" : MathF.Abs(f) < 1e6f ? WholeText((int)f) : ((long)f).ToString(CultureInfo.InvariantCulture);
         string t = FloatText(x);
         if (t.Contains('E', StringComparison.Ordinal))
             t = x.ToString("0.##########", CultureInfo.InvariantCulture);

@@ -58,6 +58,7 @@ public sealed class Node : ThemedUI
         markLock = Add(new Sprite("MarkLock", MARK_LOCK) { Size = size, Active = false });
         HitArea = RectF.Centered(Board.NODE_DIST, Board.NODE_DIST);
         updateOnAwake = false;
+        IsTile = true;
     }
 
     /// <summary>Binds to the board's game, applies the theme, sets the value and switches the cell on and unlocked.</summary>
@@ -124,9 +125,30 @@ public sealed class Node : ThemedUI
     public void UpdateTmp()
     {
         if (game?.modeData.mathType == GameTypes.MATH_BINARY)
-            tmp.Text = Util.ToBinary(value, game.binaryLength);
+            tmp.Text = BinaryText(value, game.binaryLength);
         else
-            tmp.Text = SymbolText(symbol) + value.ToString(CultureInfo.InvariantCulture);
+            tmp.Text = CellText(symbol, value);
+    }
+
+    // Every new board writes every cell's text: the common ones are made once per run.
+    private const int CACHED_VALUES = 1024;
+    private static readonly string?[] cellTexts = new string?[5 * CACHED_VALUES];
+    private static readonly string?[] binaryTexts = new string?[2 * CACHED_VALUES];
+
+    private static string CellText(int symbol, int value)
+    {
+        if (symbol < -1 || symbol > 3 || value < 0 || value >= CACHED_VALUES)
+            return SymbolText(symbol) + value.ToString(CultureInfo.InvariantCulture);
+        int k = (symbol + 1) * CACHED_VALUES + value;
+        return cellTexts[k] ??= SymbolText(symbol) + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string BinaryText(int value, int length)
+    {
+        if (length < 1 || length > 2 || value < 0 || value >= CACHED_VALUES)
+            return Util.ToBinary(value, length);
+        int k = (length - 1) * CACHED_VALUES + value;
+        return binaryTexts[k] ??= Util.ToBinary(value, length);
     }
 
     public void SetOn(bool on)
@@ -137,6 +159,21 @@ public sealed class Node : ThemedUI
         tmp.Color = on ? onTextColor : offTextColor;
         UpdateMarks();
         game?.nodeSwitchEvent.Invoke();
+    }
+
+    /// <summary>
+    /// Sets on and lock state without raising the board's events: a freshly filled board shows its start
+    /// state this way and raises one switch event for the whole grid afterwards.
+    /// </summary>
+    internal void SetStateQuiet(bool on, bool locked)
+    {
+        isOn = on;
+        bgOn.Active = on;
+        bgOff.Active = !on;
+        tmp.Color = on ? onTextColor : offTextColor;
+        isLocked = locked;
+        lockOn.Active = locked && on;
+        lockOff.Active = locked && !on;
     }
 
     public void SetLock(bool locked)

@@ -30,7 +30,8 @@ public sealed class ConsoleTests : IDisposable
         app.Console.Execute(line);
         var lines = app.LogLines(from);
         Assert.Equal(">> " + line, lines[0]);
-        return lines.Skip(1).ToList();
+        // The cloud exchange answers on its own thread and may log in the middle of a command.
+        return lines.Skip(1).Where(l => !l.StartsWith("Cloud - ", StringComparison.Ordinal)).ToList();
     }
 
     // The app opens its Game screen first, as a run with a board on the command line does.
