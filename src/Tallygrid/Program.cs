@@ -40,6 +40,12 @@ internal static class Program
                 return SaveStress(config.SaveStressDir);
             if (config.CheckStoreDir != null)
                 return CheckStore(config.CheckStoreDir);
+            if (config.ExportHistoryFile != null)
+            {
+                // Only for the names of the math types and modes.
+                LoadContent(config);
+                return ExportHistory(config, config.ExportHistoryFile);
+            }
             if (config.ScriptFile != null)
                 script = LoadScript(config.ScriptFile);
             if (config.Bench && !config.BenchStartup && !config.BenchIdle)
@@ -202,6 +208,28 @@ internal static class Program
         System.Console.WriteLine("keys " + save.Backend.Keys().Count.ToString(CultureInfo.InvariantCulture));
         System.Console.WriteLine("counter " + save.counter.ToString(CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    /// <summary>Writes the data folder's game history as CSV; 0 when written, 2 with one line when not.</summary>
+    private static int ExportHistory(AppConfig config, string file)
+    {
+        try
+        {
+            var games = HistoryFile.ReadAll(config.ResolveDataDir(), out int skipped);
+            HistoryCsv.Write(file, games);
+            string note = skipped > 0 ? $" ({skipped} damaged rows left out)" : "";
+            System.Console.WriteLine($"tallygrid: wrote {games.Count} games to \"{Path.GetFullPath(file)}\"{note}");
+            return 0;
+        }
+        catch (SaveStoreException ex)
+        {
+            System.Console.Error.WriteLine("tallygrid: --export-history: " + ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            System.Console.Error.WriteLine($"tallygrid: --export-history: cannot write \"{file}\": {ex.Message}");
+        }
+        return 2;
     }
 
     private static AutomationScript LoadScript(string file)

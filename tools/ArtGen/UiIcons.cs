@@ -214,6 +214,16 @@ internal static class UiIcons
             g.Box(9.3f, 5.8f, 14.7f, 20.8f, 1.5f, stroke: false);
             g.Box(15.4f, 9.8f, 20.8f, 20.8f, 1.5f, stroke: false);
         });
+        // Statistics: a rising line over two axes.
+        yield return ("stats", g =>
+        {
+            g.Stroke("M3.6 3.4 V20.4 H20.6", 2.2f);
+            g.Stroke("M7.4 15.8 L11.2 11.2 L14.4 13.6 L19 7.2", 2.4f);
+            g.Dot(7.4f, 15.8f, 1.7f);
+            g.Dot(11.2f, 11.2f, 1.7f);
+            g.Dot(14.4f, 13.6f, 1.7f);
+            g.Dot(19f, 7.2f, 1.7f);
+        });
         yield return ("achievement", g =>
         {
             g.Stroke("M8.2 3 L10.5 8.9 M15.8 3 L13.5 8.9", 2.6f);

@@ -88,6 +88,7 @@ public static class AppBoot
         stage.Scenes.Register("Preloader", () => new Preloader());
         stage.Scenes.Register("WebStart", () => new WebStart());
         stage.Scenes.Register(Achievements.SCENE_NAME, () => new Achievements());
+        stage.Scenes.Register(Statistics.SCENE_NAME, () => new Statistics());
         stage.Scenes.Register(Store.SCENE_NAME, () => new Store());
         stage.Scenes.Register(Themes.SCENE_NAME, () => new Themes());
         stage.Scenes.Register("WidgetGallery", () => new WidgetGallery());

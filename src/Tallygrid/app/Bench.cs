@@ -106,6 +106,7 @@ internal static class Bench
         BenchSolver.Run();
 
         SaveStore();
+        BenchHistory.Run(config);
         BenchHeadless.Run(config);
 
         // The window figures need a window per process: run ourselves twice.

@@ -61,6 +61,7 @@ public static class CommandLine
             config.Release = status;
         config.SaveStressDir = result.GetValue(O.SaveStressOption);
         config.CheckStoreDir = result.GetValue(O.CheckStoreOption);
+        config.ExportHistoryFile = result.GetValue(O.ExportHistoryOption);
         if (result.GetValue(O.ContentOption) is { } content)
             config.ContentRoot = content;
         if (result.GetValue(O.WindowOption) is (int w, int h))

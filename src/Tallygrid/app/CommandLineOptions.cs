@@ -72,6 +72,10 @@ internal static class CommandLineOptions
     internal static readonly Option<string?> SceneOption = Text("--scene", "NAME",
         "open a registered screen first instead of the loading screen, for development (e.g. WidgetGallery, PanelGallery)");
 
+    internal static readonly Option<string?> ExportHistoryOption = Single<string?>("--export-history", "FILE",
+        "write every finished game to FILE as CSV and exit without opening a window", (s, _) =>
+            string.IsNullOrWhiteSpace(s) ? throw new UsageException("--export-history takes a file name, not an empty text.") : s);
+
     internal static readonly Option<string?> BenchOption = Flag("--bench", "print frame, allocation, generation and solver figures and exit");
 
     internal static readonly Option<object?> FramesOption = Single<object?>("--frames", "N", "with --bench: how many frames are measured (default 600)", (s, _) =>
@@ -114,7 +118,7 @@ internal static class CommandLineOptions
         {
             PlayOption, CodeOption, SeedOption, DataDirOption, ScriptOption, WindowOption, ChannelOption, ReleaseOption, CloudDirOption,
             RemoteConfigOption, NoVSyncOption, SceneOption, BenchOption, FramesOption, EmptyOption,
-            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, BenchStartupOption, BenchIdleOption, HelpFlag,
+            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, BenchStartupOption, BenchIdleOption, ExportHistoryOption, HelpFlag,
         };
         return root;
     }

@@ -31,6 +31,9 @@ public interface ISaveBackend : IDisposable
         }
     }
 
+    /// <summary>The table of finished games that lives beside the rows; a store without one keeps it in memory.</summary>
+    IHistoryTable OpenHistory() => new MemoryHistoryTable();
+
     /// <summary>What went wrong while the store was opened, for the player and the log; null when nothing did.</summary>
     SaveNotice? OpenNotice => null;
 }

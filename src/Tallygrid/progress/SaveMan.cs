@@ -42,6 +42,9 @@ public sealed class SaveMan : IDisposable
     /// <summary>The store's encoding password (a setting; the same in every build that reads earlier saves).</summary>
     public readonly string password;
 
+    /// <summary>Every finished game, in the store's history table.</summary>
+    public readonly GameHistory history;
+
     /// <summary>Whether a refused write schedules retries of the file by itself (tests retry by hand).</summary>
     public bool autoRetry = true;
 
@@ -60,6 +63,7 @@ public sealed class SaveMan : IDisposable
         this.errorOut = errorOut ?? System.Console.Error;
         // A second store in one application is refused: it never becomes the instance the game writes to.
         ManagerRegistry.Claim(ref ins, this);
+        history = new GameHistory(backend.OpenHistory());
         if (backend.OpenNotice is { } notice)
             Report(notice);
     }
@@ -137,7 +141,6 @@ public sealed class SaveMan : IDisposable
                 backend.Delete(key);
             else
                 backend.Write(key, blob);
-            return true;
         }
         catch (SaveStoreException ex)
         {
@@ -145,6 +148,10 @@ public sealed class SaveMan : IDisposable
             WriteRefused(ex);
             return false;
         }
+        // The file takes writes again: finished games it refused go in now.
+        if (history.UnsavedCount > 0)
+            history.TryWriteUnsaved();
+        return true;
     }
 
     public void Delete(string key)
@@ -154,8 +161,10 @@ public sealed class SaveMan : IDisposable
             journal?.Ack(key, null);
     }
 
+    /// <summary>Removes every key and every finished game: the store is as new.</summary>
     public void Clear()
     {
+        history.Clear();
         NoteRecovery();
         journal?.PutClear();
         if (unsaved.TryDeferClear(force: false))
@@ -380,6 +389,7 @@ public sealed class SaveMan : IDisposable
             retryTimer = null;
             if (unsaved.Deferring)
                 Retry(fromTimer: false);
+            history.Dispose();
             backend.Dispose();
             journal?.Dispose();
         }

@@ -52,6 +52,10 @@ public sealed class SqliteSaveBackend : ISaveBackend
     /// <summary>How long a call from the frame waits for the file now.</summary>
     public TimeSpan BusyTimeout => TimeSpan.FromMilliseconds(Convert.ToInt64(Scalar(connection, "PRAGMA busy_timeout"), CultureInfo.InvariantCulture));
 
+    /// <summary>Why the history table could not be made ready when the store opened; null when it is.</summary>
+    private string? historyProblem;
+    private SqliteHistoryTable? historyTable;
+
     private SqliteSaveBackend(SqliteConnection connection, string connectionString, string path, bool readOnly)
     {
         this.connection = connection;
@@ -234,7 +238,10 @@ public sealed class SqliteSaveBackend : ISaveBackend
             }
             try
             {
-                return new OpenResult(new SqliteSaveBackend(conn, csb.ToString(), displayPath ?? path, readOnly), false, "");
+                var backend = new SqliteSaveBackend(conn, csb.ToString(), displayPath ?? path, readOnly);
+                // The history is an addition: a store whose history cannot be set up still opens, its games kept in memory.
+                backend.historyProblem = readOnly ? null : HistorySchema.TryMigrate(conn);
+                return new OpenResult(backend, false, "");
             }
             catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteError)
             {
@@ -305,6 +312,26 @@ public sealed class SqliteSaveBackend : ISaveBackend
         using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
+    }
+
+    // ---- History -------------------------------------------------------------------------------
+
+    public IHistoryTable OpenHistory()
+    {
+        string? problem = historyProblem;
+        try
+        {
+            // A file open for reading is never upgraded: its table is read when it has one.
+            if (problem == null && (!ReadOnly || HistorySchema.HasTable(connection)))
+                return historyTable = new SqliteHistoryTable(connection, FilePath);
+            problem ??= "the file has no history table and cannot be written";
+        }
+        catch (SqliteException ex)
+        {
+            problem = Describe(ex);
+        }
+        DevLog.LogWithTime($"History: \"{FilePath}\": {problem}; this run's games are kept in memory only");
+        return new MemoryHistoryTable();
     }
 
     // ---- Rows ----------------------------------------------------------------------------------
@@ -401,6 +428,8 @@ public sealed class SqliteSaveBackend : ISaveBackend
             batchConnection?.Dispose();
             batchConnection = null;
         }
+        // Its statements first: a connection closed under them would keep the file open.
+        historyTable?.Dispose();
         foreach (var stmt in new[] { read, exists, upsert, delete, clear })
             stmt?.Dispose();
         keys.Dispose();

@@ -55,6 +55,9 @@ public sealed partial class MainMenu : Scene
     public readonly PopupBanned popupBanned;
     public readonly CButton btnGooglePlay;
 
+    /// <summary>Opens the statistics of the finished games.</summary>
+    public readonly BtnSmall btnStatistics;
+
     /// <summary>The application was asked to end (the back key twice).</summary>
     public bool quitRequested;
 
@@ -92,6 +95,7 @@ public sealed partial class MainMenu : Scene
         btnThemes = smallButtons.Add(new BtnSmall("BtnThemes", "Sprites/UI/theme"));
         btnStore = smallButtons.Add(new BtnSmall("BtnStore", "Sprites/UI/store"));
         btnAchievements = smallButtons.Add(new BtnSmall("BtnAchievements", "Sprites/UI/trophy"));
+        btnStatistics = smallButtons.Add(new BtnSmall("BtnStatistics", "Sprites/UI/stats"));
         btnInfo = smallButtons.Add(new BtnSmall("BtnInfo", "Sprites/UI/info"));
 
         btnGooglePlay = content.Add(new CButton("BtnGooglePlay", "Get it on the store") { Active = false });
@@ -154,6 +158,7 @@ public sealed partial class MainMenu : Scene
         btnThemes.btn.Clicked += () => OpenSmall("Themes");
         btnStore.btn.Clicked += OpenStore;
         btnAchievements.btn.Clicked += () => OpenSmall("Achievements");
+        btnStatistics.btn.Clicked += () => OpenSmall(Statistics.SCENE_NAME);
         btnInfo.btn.Clicked += () => OpenSmall("Info");
         panelCoin.btnRefill.btn.Clicked += OpenStore;
         panelCoin.Layout();

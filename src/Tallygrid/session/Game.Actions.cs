@@ -28,6 +28,7 @@ public sealed partial class Game
         BeginBatch();
         board.Reset();
         EndBatch();
+        movesDropped += moves.Count;
         Move.ReleaseAll(moves);
         Sfx("btn_2");
     }
@@ -42,6 +43,8 @@ public sealed partial class Game
         }
         var move = moves[^1];
         moves.RemoveAt(moves.Count - 1);
+        movesDropped++;
+        undoCount++;
         BeginBatch();
         foreach (var n in move.nodes)
         {
@@ -93,6 +96,7 @@ public sealed partial class Game
             }
         }
         EndBatch();
+        movesDropped += moves.Count;
         Move.ReleaseAll(moves);
         Sfx("btn_2");
     }

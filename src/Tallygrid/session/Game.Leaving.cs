@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tallygrid.Progress;
 using Tallygrid.Services;
 using Tallygrid.UI;
 
@@ -29,6 +30,8 @@ public sealed partial class Game
             new FbParam("size", SizeText()),
             new FbParam("play_time", PanelGameOver.FormatPlayTime(player?.gameTime ?? TimeSpan.Zero)));
         player?.StopGameTimer();
+        if (mod?.SurrenderLoses != false && movesMade > 0)
+            RecordGame(GameResult.Surrendered);
         mod?.Surrender();
         GoHome();
     }

@@ -181,6 +181,9 @@ public sealed partial class Game
     {
         var move = moves[^1];
         moves.RemoveAt(moves.Count - 1);
+        // A rewound move was still made, and is taken back like an undo.
+        movesDropped++;
+        undoCount++;
         foreach (var n in move.nodes)
         {
             if (move.type == MoveType.ToggleOn)

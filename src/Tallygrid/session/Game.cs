@@ -420,6 +420,7 @@ public sealed partial class Game : Scene, IGameOverHost
         OpenPanelMenu(false);
         player?.StopGameTimer();
         player?.StopAppTimer();
+        RecordGame(isWin ? GameResult.Won : GameResult.Lost);
         mod?.GameOver(isWin);
         coinBefore = player?.coin ?? 0;
         hintBefore = player?.hint ?? 0;
@@ -484,6 +485,7 @@ public sealed partial class Game : Scene, IGameOverHost
 
     protected override void Tick(float dt)
     {
+        WriteRecord();
         var input = Stage.Current?.Input;
         if (input == null || !isActive)
             return;

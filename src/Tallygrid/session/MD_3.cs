@@ -15,6 +15,9 @@ namespace Tallygrid.Session;
 /// </summary>
 public class MD_3 : Modifier
 {
+    /// <summary>Leaving keeps the level to come back to: it is no loss.</summary>
+    public override bool SurrenderLoses => false;
+
     public const string SURRENDER_TEXT = "Do you wish to go back to main menu?\nYour progress will be saved.";
     public const string EVENT_ENDLESS_LEVEL = "c_endless_level";
 

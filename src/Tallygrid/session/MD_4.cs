@@ -11,6 +11,9 @@ namespace Tallygrid.Session;
 /// </summary>
 public class MD_4 : Modifier
 {
+    /// <summary>Leaving an introduction goes back to the menu; the lesson is no loss.</summary>
+    public override bool SurrenderLoses => false;
+
     public const string SURRENDER_TEXT = "Do you wish to go back to main menu?";
 
     /// <summary>Width of the mode header's box when it shows a campaign level number.</summary>

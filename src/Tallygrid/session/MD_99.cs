@@ -14,6 +14,9 @@ namespace Tallygrid.Session;
 /// </summary>
 public class MD_99 : Modifier
 {
+    /// <summary>The scripted showcase is no game of the player's.</summary>
+    public override bool RecordsHistory => false;
+
     public const float GROW = 1.4f;
     public const float GROW_DUR = 0.4f;
     public const float SHRINK_DUR = 0.2f;

@@ -125,6 +125,12 @@ public class Modifier
     {
     }
 
+    /// <summary>Whether a game of these rules is kept in the history when it ends.</summary>
+    public virtual bool RecordsHistory => true;
+
+    /// <summary>Whether giving up loses the board (and so ends the game as a loss); false when leaving keeps it.</summary>
+    public virtual bool SurrenderLoses => true;
+
     /// <summary>The window changed shape and the board has refitted; rules with pieces of their own place them again.</summary>
     public virtual void AreaChanged()
     {

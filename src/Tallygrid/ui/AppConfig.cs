@@ -60,6 +60,9 @@ public sealed class AppConfig
     /// <summary>--check-store DIR: open the store in DIR the way the game does, print its state, exit.</summary>
     public string? CheckStoreDir { get; set; }
 
+    /// <summary>Write the game history as CSV to this file and exit, without a window.</summary>
+    public string? ExportHistoryFile { get; set; }
+
     /// <summary>
     /// Where the services keep their files (analytics, crash reports, log, remote configuration): the data
     /// folder, or none for an in-memory run that was given no folder, so tests never touch the player's.

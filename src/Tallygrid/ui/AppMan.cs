@@ -197,6 +197,7 @@ public sealed partial class AppMan
             windowH = config.WindowHeight;
             openGameFirst = config.Play != null;
             sceneFirst = config.Scene;
+            dataDir = config.ServiceDataDir;
         }
         if (stage != null)
         {
@@ -205,6 +206,9 @@ public sealed partial class AppMan
             fpsCounter = stage.Overlay.Add(new FPSCounter());
         }
     }
+
+    /// <summary>The player's data folder (save store, exports); null for a run kept in memory.</summary>
+    public string? dataDir;
 
     /// <summary>The single orthographic camera.</summary>
     public Camera? mainCamera => stage?.Camera;
