@@ -78,7 +78,6 @@ public static class AppBoot
         stage.Scenes.Register("Game", () => new Game());
         stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(MainMenu.SCENE_NAME, () => new MainMenu());
-        stage.Scenes.Register(Campaign.SCENE_NAME, () => new Campaign());
         stage.Scenes.Register(SelectMode.SCENE_NAME, () => new SelectMode());
         stage.Scenes.Register(Daily.SCENE_NAME, () => new Daily());
         stage.Scenes.Register(Settings.SCENE_NAME, () => new Settings());
