@@ -79,7 +79,12 @@ internal static class Program
         {
             var booted = boot.GetAwaiter().GetResult();
             if (booted.Stage is not { } stage)
+            {
+                // Nothing has been shown, so there is nothing to close: leave at once. Tearing SDL down
+                // from here now and then never returns on a busy X server.
+                Environment.Exit(Refuse(booted.ExitCode, booted.Error ?? "the game could not start."));
                 throw new StartRefusedException();
+            }
             // From here an exception nobody catches leaves a report in crashes/ before the process ends.
             CrashReporter.ins?.Install();
             if (AppMan.ins != null)

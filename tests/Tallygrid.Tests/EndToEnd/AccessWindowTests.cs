@@ -56,18 +56,9 @@ public sealed class AccessWindowTests
     /// Taps that leave the board with every state on show: the first row set to its solution (a
     /// satisfied line), two cells of the last row off, one of them locked, and a locked cell that is on.
     /// </summary>
-    private static List<string> StateTaps()
-    {
-        var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = BoardPlay, Seed = BoardSeed, InMemorySave = true };
-        var savedApp = AppMan.ins;
-        try
+    private static List<string> StateTaps() =>
+        GameProcess.FirstGame(BoardPlay, BoardSeed, game =>
         {
-            AppBoot.LoadContent(config);
-            var stage = AppBoot.CreateStage(config);
-            stage.FitWindow(540, 960);
-            stage.Scenes.LoadScene("Game");
-            var game = (Game)stage.Scenes.Current!;
-            game.EnsureStarted();
             var board = game.board;
             var lines = new List<string>();
             for (int c = 0; c < board.Columns; c++)
@@ -79,12 +70,7 @@ public sealed class AccessWindowTests
             lines.Add($"rtap @Board/Node_{last}_0");
             lines.Add($"rtap @Board/Node_{last - 1}_2");
             return lines;
-        }
-        finally
-        {
-            AppMan.ins = savedApp;
-        }
-    }
+        });
 
     [Fact]
     public void One_board_in_every_theme_with_shapes_on_is_kept_in_greyscale()

@@ -30,21 +30,11 @@ public sealed class BoardWindowTests
     /// The cells that differ from the solution, row by row, for the puzzle the game will generate with these
     /// settings; with <paramref name="untilSolved"/> only as many as it takes to win (a free cell may be left).
     /// </summary>
-    internal static List<(int row, int col)> WrongCells(PlayRequest play, ulong seed, bool untilSolved = false)
-    {
-        var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = play, Seed = seed, InMemorySave = true };
-        // The application manager gates the log; a Release one left behind would silence later tests.
-        var savedApp = AppMan.ins;
-        try
+    internal static List<(int row, int col)> WrongCells(PlayRequest play, ulong seed, bool untilSolved = false) =>
+        GameProcess.FirstGame(play, seed, game =>
         {
-            AppBoot.LoadContent(config);
-            var stage = AppBoot.CreateStage(config);
-            stage.FitWindow(540, 960);
-            stage.Scenes.LoadScene("Game");
-            var game = (Game)stage.Scenes.Current!;
-            game.EnsureStarted();
             var board = game.board;
-            var taps = new List<(int, int)>();
+            var taps = new List<(int row, int col)>();
             for (int r = 0; r < board.nodes.Count; r++)
                 for (int c = 0; c < board.nodes[r].Count; c++)
                     if (board.nodes[r][c].isOn != board.answers[r][c])
@@ -53,18 +43,13 @@ public sealed class BoardWindowTests
                 return taps;
             for (int i = 0; i < taps.Count; i++)
             {
-                var n = board.nodes[taps[i].Item1][taps[i].Item2];
+                var n = board.nodes[taps[i].row][taps[i].col];
                 n.SetOn(!n.isOn);
                 if (board.Check())
                     return taps.GetRange(0, i + 1);
             }
             return taps;
-        }
-        finally
-        {
-            AppMan.ins = savedApp;
-        }
-    }
+        });
 
     [Theory]
     [InlineData(Game.MATH_ADD, 0, 5, 5, 11UL)]

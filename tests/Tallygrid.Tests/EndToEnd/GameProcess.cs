@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Tallygrid.App;
+using Tallygrid.Engine;
+using Tallygrid.UI;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -22,6 +25,28 @@ internal static class GameProcess
     /// board's opening has gone), however long a busy machine takes.
     /// </summary>
     public const string BoardReady = "until scene Game\nuntil @TransCover inactive";
+
+    /// <summary>Reads the first Game screen a fresh game process would open with these settings, built here without a window.</summary>
+    public static T FirstGame<T>(PlayRequest play, ulong seed, Func<Tallygrid.Session.Game, T> read)
+    {
+        var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = play, Seed = seed, InMemorySave = true };
+        var statics = ManagerStatics.Capture();
+        try
+        {
+            AppBoot.LoadContent(config);
+            var stage = AppBoot.CreateStage(config);
+            stage.FitWindow(540, 960);
+            stage.Scenes.LoadScene("Game");
+            var game = (Tallygrid.Session.Game)stage.Scenes.Current!;
+            game.EnsureStarted();
+            return read(game);
+        }
+        finally
+        {
+            Stage.Current?.Tweens.KillAll();
+            statics.Restore();
+        }
+    }
 
     /// <param name="firstRun">
     /// A new player's very first start in the fresh data folder (the menu then hands over to campaign level 1);

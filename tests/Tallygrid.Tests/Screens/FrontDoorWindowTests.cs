@@ -45,25 +45,8 @@ public sealed class FrontDoorWindowTests
     private static void WriteProfile(string data, Action<SaveMan> write) => GameProcess.WriteStore(data, write);
 
     /// <summary>The cells to tap to win the 4x4 addition game the seed gives, found headless.</summary>
-    private static List<string> CellsToTap()
-    {
-        var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 0, 4, 4), Seed = Seed, InMemorySave = true };
-        var statics = ManagerStatics.Capture();
-        try
-        {
-            AppBoot.LoadContent(config);
-            var stage = AppBoot.CreateStage(config);
-            stage.FitWindow(540, 960);
-            stage.Scenes.LoadScene("Game");
-            var game = (Game)stage.Scenes.Current!;
-            game.EnsureStarted();
-            return game.board.GetWrongNodes().Select(n => n.Name).ToList();
-        }
-        finally
-        {
-            statics.Restore();
-        }
-    }
+    private static List<string> CellsToTap() =>
+        GameProcess.FirstGame(new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 0, 4, 4), Seed, game => game.board.GetWrongNodes().Select(n => n.Name).ToList());
 
     [Fact]
     public void A_new_player_starts_chooses_wins_a_game_and_keeps_a_changed_volume_across_restarts()

@@ -336,19 +336,9 @@ public sealed class SoundWindowTests
     /// A cell of the seed-1 3x3 board whose first tap leaves the board unsolved (so no win sounds
     /// follow), with the clip each of two taps plays: the first switches it, the second switches it back.
     /// </summary>
-    private static (string Cell, string First, string Second) TapTarget()
-    {
-        var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 0, 3, 3), Seed = 1, InMemorySave = true };
-        var savedSound = SoundMan.ins;
-        var savedSave = SaveMan.ins;
-        try
+    private static (string Cell, string First, string Second) TapTarget() =>
+        GameProcess.FirstGame(new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 0, 3, 3), 1, game =>
         {
-            AppBoot.LoadContent(config);
-            var stage = AppBoot.CreateStage(config);
-            stage.FitWindow(540, 960);
-            stage.Scenes.LoadScene("Game");
-            var game = (Game)stage.Scenes.Current!;
-            game.EnsureStarted();
             var nodes = game.board.nodes;
             var answers = game.board.answers;
             int wrong = 0;
@@ -366,13 +356,7 @@ public sealed class SoundWindowTests
                 }
             }
             throw new InvalidOperationException("every tap on the seed-1 board solves it");
-        }
-        finally
-        {
-            SoundMan.ins = savedSound;
-            SaveMan.ins = savedSave;
-        }
-    }
+        });
 
     [Fact]
     public void Tapping_a_cell_twice_mixes_the_switch_sounds_into_the_output_in_order()

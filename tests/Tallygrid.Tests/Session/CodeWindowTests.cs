@@ -54,7 +54,7 @@ public sealed class CodeWindowTests
     {
         var play = new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 1, 5, 5);
         // The board a seeded game draws, its code, and a cell the solution needs on (every cell starts on).
-        var (code, texts, needed, spare) = GameWindowTests.FirstGame(play, 31, g =>
+        var (code, texts, needed, spare) = GameProcess.FirstGame(play, 31, g =>
         {
             var nodes = g.board.nodes;
             var on = nodes.SelectMany((row, r) => row.Select((n, c) => (r, c))).First(p => g.board.answers[p.r][p.c]);

@@ -36,7 +36,7 @@ public sealed class ExplainingHintWindowTests
     public void The_grade_shows_in_the_header_and_a_hint_lights_its_line_and_says_why()
     {
         var play = new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 2, 7, 8);
-        var (grade, sentence) = GameWindowTests.FirstGame(play, 3, g =>
+        var (grade, sentence) = GameProcess.FirstGame(play, 3, g =>
         {
             g.Hint();
             return (GradeText.Word(g.board.grade), g.LastHint!.text);

@@ -30,29 +30,8 @@ public sealed class GameWindowTests
 
     /// <summary>The cells that differ from the solution of the first puzzle the game makes with these settings.</summary>
     internal static List<string> CellsToTap(PlayRequest play, ulong seed) =>
-        FirstGame(play, seed, game => game.board.GetWrongNodes().Select(n => n.Name).ToList());
+        GameProcess.FirstGame(play, seed, game => game.board.GetWrongNodes().Select(n => n.Name).ToList());
 
-    /// <summary>Reads the first Game screen a fresh game process would open with these settings, built here without a window.</summary>
-    internal static T FirstGame<T>(PlayRequest play, ulong seed, Func<Game, T> read)
-    {
-        var config = new AppConfig { ContentRoot = RepoPaths.Content, Play = play, Seed = seed, InMemorySave = true };
-        var statics = ManagerStatics.Capture();
-        try
-        {
-            AppBoot.LoadContent(config);
-            var stage = AppBoot.CreateStage(config);
-            stage.FitWindow(540, 960);
-            stage.Scenes.LoadScene("Game");
-            var game = (Game)stage.Scenes.Current!;
-            game.EnsureStarted();
-            return read(game);
-        }
-        finally
-        {
-            Stage.Current?.Tweens.KillAll();
-            statics.Restore();
-        }
-    }
 
     private GameRun Play(string name, string script, params string[] args)
     {

@@ -165,7 +165,7 @@ public sealed class TimedEndlessWindowTests
     {
         var play = new PlayRequest(Game.MATH_ADD, Game.MODE_ENDLESS, 0, 3, 3);
         // The first level a fresh game draws with this seed: every cell's number, row by row.
-        var values = GameWindowTests.FirstGame(play, 7, g => g.board.nodes.Select(r => r.Select(n => n.tmp.Text).ToList()).ToList());
+        var values = GameProcess.FirstGame(play, 7, g => g.board.nodes.Select(r => r.Select(n => n.tmp.Text).ToList()).ToList());
         string before = Shot("endless_before_kill"), after = Shot("endless_resumed");
         string dir = NewDataDir();
         try
