@@ -537,11 +537,17 @@ public partial class TweenTests
         seq.SetLoops(-1);
 
         Step(tw, 1f / 60, 100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(tw, 1f / 60, 1000);
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        // The least of three runs: the runtime's own work (a method compiled again on the fly) may
+        // land in one of them; garbage made by the updates would show in every run.
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(tw, 1f / 60, 1000);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, least);
         Assert.Equal(51, tw.ActiveCount);
     }
 }
