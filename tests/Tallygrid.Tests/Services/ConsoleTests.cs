@@ -28,10 +28,10 @@ public sealed class ConsoleTests : IDisposable
     {
         int from = app.LogCount;
         app.Console.Execute(line);
-        var lines = app.LogLines(from);
+        // The cloud exchange answers on its own thread and may log before or in the middle of a command.
+        var lines = app.LogLines(from).Where(l => !l.Contains("Cloud - ", StringComparison.Ordinal)).ToList();
         Assert.Equal(">> " + line, lines[0]);
-        // The cloud exchange answers on its own thread and may log in the middle of a command.
-        return lines.Skip(1).Where(l => !l.StartsWith("Cloud - ", StringComparison.Ordinal)).ToList();
+        return lines.Skip(1).ToList();
     }
 
     // The app opens its Game screen first, as a run with a board on the command line does.
