@@ -59,7 +59,7 @@ public sealed class FrontDoorWindowTests
         try
         {
             // A first start never shows the menu: the campaign starts level 1, an introduction with its tutorial.
-            var run = Run("first", $"wait 3.2\nexpect scene Game\nexpect text @Header/ModeHeader/TmpSize 1\nexpect @Howto active\nexpect text @Howto/Sentence/Tmp {tutorial}\nshot {first}\nquit\n", "--data-dir", data);
+            var run = Run("first", $"{GameProcess.BoardReady}\nwait 1.5\nexpect scene Game\nexpect text @Header/ModeHeader/TmpSize 1\nexpect @Howto active\nexpect text @Howto/Sentence/Tmp {tutorial}\nshot {first}\nquit\n", "--data-dir", data);
             Assert.True(run.ExitCode == 0, run.ToString());
 
             // The second start shows the menu: the welcome gifts, then play locked until the campaign is done.
