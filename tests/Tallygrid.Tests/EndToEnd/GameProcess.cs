@@ -173,17 +173,24 @@ internal static class GameProcess
     /// <summary>Writes into the save store of <paramref name="dataDir"/> as the game will read it, leaving the test's own store in place.</summary>
     public static void WriteStore(string dataDir, Action<Tallygrid.Progress.SaveMan> write)
     {
-        var saved = Tallygrid.Progress.SaveMan.ins;
-        try
+        // Tests that start several games at once seed their stores from several threads; the store
+        // manager's static instance is swapped here, so one seeding runs at a time.
+        lock (StoreWriting)
         {
-            using var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = dataDir });
-            write(store);
-        }
-        finally
-        {
-            Tallygrid.Progress.SaveMan.ins = saved;
+            var saved = Tallygrid.Progress.SaveMan.ins;
+            try
+            {
+                using var store = Tallygrid.App.AppBoot.OpenSaveStore(new Tallygrid.UI.AppConfig { DataDir = dataDir });
+                write(store);
+            }
+            finally
+            {
+                Tallygrid.Progress.SaveMan.ins = saved;
+            }
         }
     }
+
+    private static readonly object StoreWriting = new();
 
     /// <summary>Writes a script file into the artifacts folder and returns its path.</summary>
     public static string WriteScript(string name, string text)
