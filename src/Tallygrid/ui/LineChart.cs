@@ -8,41 +8,21 @@ namespace Tallygrid.UI;
 /// joined left to right by a line with a dot at each. Its pieces are made once and reused when the
 /// values change; with no values it shows its empty text instead.
 /// </summary>
-public sealed class LineChart : ThemedUI
+public sealed class LineChart : ChartPanel
 {
-    public const float TITLE_SIZE = 0.32f;
-    public const float LABEL_SIZE = 0.26f;
-    public const float THICKNESS = 0.06f;
     public const float DOT = 0.14f;
-    public const string PIXEL = "Sprites/UI/pixel";
 
-    private const float Pad = 0.25f, AxisWidth = 0.85f, TitleRoom = 0.6f, BottomRoom = 0.3f;
-    private const int Rules = 3;
+    private const float BottomRoom = 0.3f;
 
-    public readonly Sprite bg;
-    public readonly Label tmpTitle;
-    public readonly Label tmpEmpty;
-    public readonly Entity plot;
-    private readonly Sprite[] rules = new Sprite[Rules];
-    private readonly Label[] ruleLabels = new Label[Rules];
     private readonly List<Sprite> segments = new();
     private readonly List<Sprite> dots = new();
     private readonly List<float> values = new();
     private Func<float, string> format = v => v.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
     private Func<float, float> ceiling = ChartAxis.NiceCeiling;
-    private Vector2 size;
 
-    public LineChart(string name, string title, Vector2 size) : base(name)
+    public LineChart(string name, string title, Vector2 size) : base(name, title)
     {
-        bg = Add(new Sprite("Bg", "Sprites/UI/rounded") { SliceUnitsPerPixel = 0.3f / 40f });
-        tmpTitle = Add(new Label("TmpTitle", title, TITLE_SIZE) { HAlign = HAlign.Left });
-        plot = Add(new Entity("Plot"));
-        for (int i = 0; i < Rules; i++)
-        {
-            rules[i] = plot.Add(new Sprite("Rule_" + i, PIXEL) { Pivot = new Vector2(0f, 0.5f) });
-            ruleLabels[i] = plot.Add(new Label("TmpRule_" + i, "", LABEL_SIZE) { HAlign = HAlign.Right });
-        }
-        tmpEmpty = Add(new Label("TmpEmpty", "", LABEL_SIZE + 0.04f) { Active = false });
+        AddEmptyText();
         SetSize(size);
         Awake();
     }
@@ -52,19 +32,6 @@ public sealed class LineChart : ThemedUI
     {
         format = labelFormat;
         ceiling = axisCeiling;
-        Layout();
-    }
-
-    public Vector2 Size => size;
-
-    public void SetSize(Vector2 s)
-    {
-        size = s;
-        bg.Size = s;
-        tmpTitle.LocalPosition = new Vector2(-s.X * 0.5f + Pad, s.Y * 0.5f - TitleRoom * 0.5f - 0.04f);
-        tmpTitle.MaxWidth = s.X - Pad * 2f;
-        tmpEmpty.WrapWidth = s.X - Pad * 4f;
-        tmpEmpty.LocalPosition = new Vector2(0, -TitleRoom * 0.25f);
         Layout();
     }
 
@@ -84,27 +51,15 @@ public sealed class LineChart : ThemedUI
 
     public int PointCount => values.Count;
 
-    private void Layout()
+    protected override void Layout()
     {
         var r = PlotRect;
         bool empty = values.Count == 0;
-        tmpEmpty.Active = empty;
         float max = 0f;
         foreach (float v in values)
             max = Math.Max(max, v);
         float top = ceiling(max);
-        for (int i = 0; i < Rules; i++)
-        {
-            float k = i / (float)(Rules - 1);
-            float y = r.Y + r.Height * k;
-            rules[i].LocalPosition = new Vector2(r.X, y);
-            rules[i].Size = new Vector2(r.Width, i == 0 ? THICKNESS * 0.6f : THICKNESS * 0.4f);
-            ruleLabels[i].LocalPosition = new Vector2(r.X - 0.12f, y);
-            ruleLabels[i].Text = empty ? "" : format(top * k);
-            ruleLabels[i].Active = !empty;
-            // With nothing to show the panel holds only its message.
-            rules[i].Active = !empty;
-        }
+        LayoutRules(r, top, empty, format);
         int n = values.Count;
         EnsurePieces(n);
         for (int i = 0; i < dots.Count; i++)
@@ -165,14 +120,6 @@ public sealed class LineChart : ThemedUI
         base.UpdateTheme(t);
         if (theme == null)
             return;
-        bg.Color = theme.bg2Color;
-        tmpTitle.Color = theme.textColor;
-        tmpEmpty.Color = theme.text2Color;
-        for (int i = 0; i < Rules; i++)
-        {
-            rules[i].Color = theme.lineColor;
-            ruleLabels[i].Color = theme.text2Color;
-        }
         for (int i = 0; i < dots.Count; i++)
             Recolour(segments[i], dots[i]);
     }
