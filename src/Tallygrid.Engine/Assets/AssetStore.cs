@@ -26,6 +26,23 @@ public sealed class AssetStore
     /// <summary>Entries of the caches by path, for the long-run diagnostics (they should stop growing once every screen was seen).</summary>
     public int CachedCount => textures.Count + slices.Count + exists.Count + fonts.Count;
 
+    /// <summary>Textures the cache holds and their bytes (4 a pixel), for the long-run diagnostics.</summary>
+    public (int Count, long Bytes) TextureMemory
+    {
+        get
+        {
+            int n = 0;
+            long bytes = 0;
+            foreach (var t in textures.Values)
+                if (t is { IsDisposed: false })
+                {
+                    n++;
+                    bytes += Rendering.TextureLedger.Bytes(t);
+                }
+            return (n, bytes);
+        }
+    }
+
     /// <summary>Glyph atlas pages of every font: they grow with each new text size drawn, up to the sizes there are.</summary>
     public int FontPages
     {

@@ -19,6 +19,7 @@ public sealed class Renderer
     public Renderer(GraphicsDevice device)
     {
         Device = device;
+        TextureLedger.Watch(device);
         batch = new SpriteBatch(device);
     }
 

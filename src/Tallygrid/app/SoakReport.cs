@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Diagnostics;
+using Tallygrid.Engine.Rendering;
 using Tallygrid.Services;
 using Tallygrid.UI;
 using Console = Tallygrid.UI.Console;
@@ -27,6 +29,7 @@ public static class SoakReport
         Add(s, "rss_kb", Environment.WorkingSet / 1024);
         Add(s, "heap_kb", GC.GetTotalMemory(false) / 1024);
         Add(s, "gc2", GC.CollectionCount(2));
+        AddMemory(s, stage);
         Add(s, "entities", stage != null ? CountEntities(stage.Root) : 0);
         Add(s, "tweens", stage?.Tweens.ActiveCount ?? 0);
         Add(s, "tweens_held", stage?.Tweens.HeldCount ?? 0);
@@ -65,6 +68,43 @@ public static class SoakReport
         System.Console.Out.WriteLine(line);
         System.Console.Out.Flush();
         Console.Log(line);
+    }
+
+    /// <summary>Where resident memory sits: the managed heap, the C allocator, the kinds of mapping, the textures.</summary>
+    private static void AddMemory(StringBuilder s, Stage? stage)
+    {
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        Add(s, "gc_heap_kb", gc.HeapSizeBytes / 1024);
+        Add(s, "gc_committed_kb", gc.TotalCommittedBytes / 1024);
+        Add(s, "gc_frag_kb", gc.FragmentedBytes / 1024);
+        var (arena, inUse, free, mapped) = NativeHeap.Info();
+        Add(s, "malloc_arena_kb", arena / 1024);
+        Add(s, "malloc_used_kb", inUse / 1024);
+        Add(s, "malloc_free_kb", free / 1024);
+        Add(s, "malloc_mmap_kb", mapped / 1024);
+        try
+        {
+            var map = MemoryMap.Read();
+            Add(s, "map_heap_kb", map.HeapKb);
+            Add(s, "map_anon_kb", map.AnonKb);
+            Add(s, "map_anon_n", map.AnonMaps);
+            Add(s, "map_shm_kb", map.ShmKb);
+            Add(s, "map_driver_kb", map.DriverKb);
+            Add(s, "map_file_kb", map.FileKb);
+            Add(s, "map_stack_kb", map.StackKb);
+            Add(s, "threads", map.Threads);
+        }
+        catch (IOException)
+        {
+            // No /proc here: the other figures still tell most of it.
+        }
+        var (held, heldBytes) = stage?.Assets.TextureMemory ?? default;
+        Add(s, "tex_cached", held);
+        Add(s, "tex_cached_kb", heldBytes / 1024);
+        var (resources, alive, aliveBytes) = TextureLedger.Alive();
+        Add(s, "gpu_resources", resources);
+        Add(s, "tex_alive", alive);
+        Add(s, "tex_alive_kb", aliveBytes / 1024);
     }
 
     private static int CountEntities(Entity e)
