@@ -163,6 +163,27 @@ public sealed class AssetStore
     }
 
     /// <summary>
+    /// Disposes and forgets the cached textures whose paths <paramref name="release"/> picks; a later
+    /// request loads them again. Returns how many were released.
+    /// </summary>
+    public int ReleaseTextures(Func<string, bool> release)
+    {
+        List<string>? gone = null;
+        foreach (var (path, tex) in textures)
+        {
+            if (!release(path))
+                continue;
+            (gone ??= new()).Add(path);
+            tex?.Dispose();
+        }
+        if (gone == null)
+            return 0;
+        foreach (var path in gone)
+            textures.Remove(path);
+        return gone.Count;
+    }
+
+    /// <summary>
     /// The picture of a sprite: its region of its folder's atlas when the folder has one that lists it
     /// ("atlas.png" with "atlas.json" beside it), else its own texture whole. Null when it has none or
     /// when running headless.

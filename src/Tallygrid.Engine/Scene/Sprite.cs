@@ -89,7 +89,8 @@ public class Sprite : Entity, IColored
 
     public override void Draw(Renderer renderer, in Affine world, float alpha)
     {
-        if (!resolved)
+        // A texture released from the cache (another theme's, after a screen change) is loaded again.
+        if (!resolved || texture is { IsDisposed: true })
             Resolve();
         var tint = Premultiply(Multiply(Color, StateTint), alpha);
         if (tint.A == 0)

@@ -182,6 +182,44 @@ public sealed class Stage
             Prefetch(children[i]);
     }
 
+    /// <summary>
+    /// Releases the cached textures that <paramref name="candidate"/> picks and no sprite on the stage
+    /// (shown or hidden) points at, itself or through its folder's atlas. Returns how many were released.
+    /// </summary>
+    public int ReleaseUnusedTextures(Func<string, bool> candidate)
+    {
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        CollectTexturePaths(Root, used);
+        return Assets.ReleaseTextures(path => candidate(path) && !used.Contains(path));
+    }
+
+    private void CollectTexturePaths(Entity e, HashSet<string> used)
+    {
+        if (e is Sprite { TexturePath: { Length: > 0 } path })
+        {
+            used.Add(path);
+            if (Assets.FindRegion(path) is { } region)
+                used.Add(region.AtlasPath);
+        }
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectTexturePaths(children[i], used);
+    }
+
+    /// <summary>Starts decoding the textures of the active sprites that <paramref name="pick"/> picks (see <see cref="PrefetchTextures"/>).</summary>
+    public void PrefetchTextures(Func<string, bool> pick) => Prefetch(Root, pick);
+
+    private void Prefetch(Entity e, Func<string, bool> pick)
+    {
+        if (!e.Active)
+            return;
+        if (e is Sprite { TexturePath: { Length: > 0 } path } && pick(path))
+            Assets.Prefetch(path);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+            Prefetch(children[i], pick);
+    }
+
     // Headless helpers used by tests: pointer actions at world positions, one frame per phase.
 
     public void PointerDown(Vector2 world, float dt = 1f / 60)

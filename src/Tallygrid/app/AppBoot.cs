@@ -96,6 +96,7 @@ public static class AppBoot
         // The pooled objects die with their screen. Tweens and delayed calls are cancelled by the closing
         // screen instead, so the start-up's delayed service starts live on while the first screen shows.
         stage.Scenes.Unloading += _ => ObjectMan.ins?.ResetPool();
+        ScreenMemory.Attach(stage);
         StartupTimeline.Mark("managers and screens");
         string? font = FindFont(stage.Assets);
         if (font != null)

@@ -105,6 +105,8 @@ public static class SoakReport
         Add(s, "gpu_resources", resources);
         Add(s, "tex_alive", alive);
         Add(s, "tex_alive_kb", aliveBytes / 1024);
+        Add(s, "tex_released", ScreenMemory.Released);
+        Add(s, "trim_us", ScreenMemory.LastTrimMicroseconds);
     }
 
     private static int CountEntities(Entity e)
