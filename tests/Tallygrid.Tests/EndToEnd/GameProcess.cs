@@ -147,10 +147,10 @@ internal static class GameProcess
     /// script, and puts the whole run (display, exit, output) in the test's output.
     /// </summary>
     public static GameRun RunScript(ITestOutputHelper output, string name, string script, IEnumerable<string> args, bool firstRun = false,
-        IReadOnlyDictionary<string, string>? extraEnv = null)
+        IReadOnlyDictionary<string, string>? extraEnv = null, TimeSpan? timeout = null)
     {
         string file = WriteScript(name, script);
-        var run = Run(args.Concat(new[] { "--script", file }), extraEnv: extraEnv, firstRun: firstRun);
+        var run = Run(args.Concat(new[] { "--script", file }), timeout, extraEnv, firstRun: firstRun);
         output.WriteLine($"{DisplayServer.Description}: {run}");
         return run;
     }

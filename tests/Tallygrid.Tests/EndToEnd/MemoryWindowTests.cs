@@ -68,11 +68,34 @@ public sealed class MemoryWindowTests
         }
         s.Add("console soakreport");
         s.Add("wait 0.3");
-        string shot = GameProcess.Shot("memory_themes_menu");
-        s.Add("shot " + shot);
+        // The previews of the released themes come back whole, at every window shape; then the menu.
+        var shots = new List<string>();
+        s.Add("console devmenu");
+        s.Add("wait 0.9");
+        s.Add("tap @Content/Screens/Btn_MainMenu");
+        s.Add("until scene MainMenu");
+        s.Add("wait 1.0");
+        s.Add("tap @Content/SmallButtons/BtnThemes/Btn");
+        s.Add("until scene Themes");
+        s.Add("wait 1.0");
+        foreach (var (w, h) in new[] { (540, 960), (400, 700), (1280, 720) })
+        {
+            shots.Add(GameProcess.Shot($"memory_themes_{w}x{h}"));
+            s.Add($"resize {w} {h}");
+            s.Add("wait 1.0");
+            s.Add("shot " + shots[^1]);
+        }
+        s.Add("resize 540 960");
+        s.Add("wait 1.0");
+        s.Add("tap @Footer/Bg/BtnBack/Btn");
+        s.Add("until scene MainMenu");
+        s.Add("wait 1.0");
+        shots.Add(GameProcess.Shot("memory_themes_menu"));
+        s.Add("shot " + shots[^1]);
         s.Add("quit");
 
-        var run = GameProcess.RunScript(output, "memory_themes", string.Join('\n', s) + "\n", new[] { "--release", "Dev" });
+        var run = GameProcess.RunScript(output, "memory_themes", string.Join('\n', s) + "\n", new[] { "--release", "Dev" },
+            timeout: TimeSpan.FromMinutes(3));
         Assert.Equal(0, run.ExitCode);
         var reports = run.Output.Split('\n').Where(l => l.StartsWith("soak ", StringComparison.Ordinal)).Select(Figures).ToList();
         Assert.Equal(2, reports.Count);
@@ -81,7 +104,7 @@ public sealed class MemoryWindowTests
         foreach (var key in new[] { "tex_alive", "tex_alive_kb", "tex_cached", "tex_cached_kb" })
             Assert.True(once.Values[key] == many.Values[key], $"{key}: {once.Values[key]} after one switch, {many.Values[key]} after fifty");
         Assert.True(many.Values["tex_released"] > once.Values["tex_released"], "nothing was released");
-        GameProcess.AssertShots(new[] { shot });
+        GameProcess.AssertShots(shots);
     }
 
     private static (string Scene, Dictionary<string, long> Values) Figures(string line)
