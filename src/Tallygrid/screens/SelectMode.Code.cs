@@ -17,6 +17,7 @@ public sealed partial class SelectMode
 
     public Entity codeRow = null!;
     public Sprite codeFieldBg = null!;
+    public Sprite codeFieldEdge = null!;
     public TextField codeField = null!;
     public Label codePlaceholder = null!;
     public BtnText btnPlayCode = null!;
@@ -26,12 +27,20 @@ public sealed partial class SelectMode
         codeRow = Add(new Entity("CodeRow") { Anchor = Anchor.Bottom });
         var size = new Vector2(CODE_FIELD_WIDTH, BtnText.HEIGHT);
         codeFieldBg = codeRow.Add(new Sprite("CodeFieldBg", "Sprites/UI/rounded") { Size = size, SliceUnitsPerPixel = 0.01f, FillWhenMissing = true });
+        // While the field takes typing it wears an outline in the buttons' colour, the caret in place of the placeholder.
+        codeFieldEdge = codeRow.Add(new Sprite("CodeFieldEdge", FocusLook.RING_SPRITE)
+        {
+            Size = size,
+            SliceUnitsPerPixel = FocusLook.RING_UNITS_PER_PIXEL * 0.75f,
+            Active = false,
+        });
         codeField = codeRow.Add(new TextField("CodeField", size, CODE_TEXT_SIZE) { MaxLength = 24 });
         // The rounded background under it shows instead of the field's plain one.
         codeField.Background.Color = Color.Transparent;
         codePlaceholder = codeRow.Add(new Label("CodePlaceholder", CODE_PLACEHOLDER, CODE_TEXT_SIZE));
         btnPlayCode = codeRow.Add(new BtnText("BtnPlayCode", PLAY_CODE_TEXT, CODE_BTN_WIDTH));
         codeField.Changed += _ => ShowPlaceholder();
+        codeField.FocusChanged += _ => ShowPlaceholder();
         codeField.Submitted += text =>
         {
             // Kept in the field, so a typo can be mended rather than typed again.
@@ -41,7 +50,11 @@ public sealed partial class SelectMode
         btnPlayCode.Clicked += () => PlayCode(codeField.Value);
     }
 
-    private void ShowPlaceholder() => codePlaceholder.Active = codeField.Value.Length == 0 && !codeField.IsFocused;
+    private void ShowPlaceholder()
+    {
+        codePlaceholder.Active = codeField.Value.Length == 0 && !codeField.IsFocused;
+        codeFieldEdge.Active = codeField.IsFocused;
+    }
 
     /// <summary>The row sits above the footer, only while the math types are shown; returns the room it takes.</summary>
     private float LayoutCodeRow()
@@ -52,7 +65,7 @@ public sealed partial class SelectMode
         float gap = 0.3f;
         float left = -(CODE_FIELD_WIDTH + gap + CODE_BTN_WIDTH) * 0.5f;
         float fieldX = left + CODE_FIELD_WIDTH * 0.5f;
-        codeFieldBg.LocalPosition = codeField.LocalPosition = codePlaceholder.LocalPosition = new Vector2(fieldX, 0f);
+        codeFieldBg.LocalPosition = codeFieldEdge.LocalPosition = codeField.LocalPosition = codePlaceholder.LocalPosition = new Vector2(fieldX, 0f);
         btnPlayCode.LocalPosition = new Vector2(left + CODE_FIELD_WIDTH + gap + CODE_BTN_WIDTH * 0.5f, 0f);
         codeRow.AnchorOffset = new Vector2(0, Footer.HEIGHT + (btnGooglePlay.Active ? 1.2f : 0f) + CODE_ROW_HEIGHT * 0.5f + 0.1f);
         ShowPlaceholder();
@@ -101,6 +114,7 @@ public sealed partial class SelectMode
     private void ThemeCodeRow(Theme t)
     {
         codeFieldBg.Color = t.bg2Color;
+        codeFieldEdge.Color = t.btnIdleColor;
         codeField.Text.Color = t.textColor;
         codeField.CaretColor = t.textColor;
         codePlaceholder.Color = t.text2Color;
