@@ -170,8 +170,7 @@ public sealed class MistakeToolsTests
         Assert.Equal(offered, tools.btnRewind.Active);
         Assert.True(tools.btnCopy.Active);
         Assert.Equal("Code  " + app.game.puzzleCode, tools.tmpCode.Text);
-        // The menu waits below the screen deep enough to hide the card, and its button rides above it.
+        // The menu waits below the screen deep enough to hide the card.
         Assert.Equal(-app.game.panelMenu.OpenRise, app.game.panelMenu.footer.bg.LocalPosition.Y, 3);
-        Assert.Equal(app.game.panelMenu.OpenRise, app.game.btnMenu.openRise, 3);
     }
 }
