@@ -267,4 +267,39 @@ public sealed class AccessWindowTests
         }
         Assert.All(shots, f => Assert.True(File.Exists(f), f));
     }
+
+    [Fact]
+    public void The_theme_previews_show_the_shape_marks_in_every_window()
+    {
+        string name = "access_themes_shapes";
+        var shots = new List<string>();
+        var s = new StringBuilder();
+        s.AppendLine("until scene Themes");
+        s.AppendLine("wait 1.2");
+        s.AppendLine("expect @**/PreviewGroup/Node_0_1/MarkOff active");
+        s.AppendLine("expect @**/PreviewGroup/Node_0_0/MarkLock active");
+        s.AppendLine("expect @**/PreviewGroup/Box_N_0/MarkDone active");
+        foreach (var (w, h) in new[] { (400, 700), (540, 960), (1280, 720) })
+        {
+            string shot = Path.Combine(RepoPaths.Artifacts, $"{name}_{w}x{h}.png");
+            shots.Add(shot);
+            s.AppendLine($"resize {w} {h}");
+            s.AppendLine("wait 0.6");
+            s.AppendLine("expect min-text 11");
+            s.AppendLine($"shot {shot}");
+        }
+        s.AppendLine("quit");
+        string dir = SeedPlayer(("stateShapes", true));
+        try
+        {
+            var run = GameProcess.Run(new[] { "--data-dir", dir, "--scene", "Themes", "--window", "400x700", "--script", GameProcess.WriteScript(name, s.ToString()) });
+            output.WriteLine(run.ToString());
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.All(shots, f => Assert.True(File.Exists(f), f));
+    }
 }
