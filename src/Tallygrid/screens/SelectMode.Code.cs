@@ -17,7 +17,7 @@ public sealed partial class SelectMode
 
     public Entity codeRow = null!;
     public Sprite codeFieldBg = null!;
-    public Sprite codeFieldEdge = null!;
+    public FieldEdge codeFieldEdge = null!;
     public TextField codeField = null!;
     public Label codePlaceholder = null!;
     public BtnText btnPlayCode = null!;
@@ -27,14 +27,9 @@ public sealed partial class SelectMode
         codeRow = Add(new Entity("CodeRow") { Anchor = Anchor.Bottom });
         var size = new Vector2(CODE_FIELD_WIDTH, BtnText.HEIGHT);
         codeFieldBg = codeRow.Add(new Sprite("CodeFieldBg", "Sprites/UI/rounded") { Size = size, SliceUnitsPerPixel = 0.01f, FillWhenMissing = true });
-        // While the field takes typing it wears an outline in the buttons' colour, the caret in place of the placeholder.
-        codeFieldEdge = codeRow.Add(new Sprite("CodeFieldEdge", FocusLook.RING_SPRITE)
-        {
-            Size = size,
-            SliceUnitsPerPixel = FocusLook.RING_UNITS_PER_PIXEL * 0.75f,
-            Active = false,
-        });
         codeField = codeRow.Add(new TextField("CodeField", size, CODE_TEXT_SIZE) { MaxLength = 24 });
+        // While the field takes typing it wears its outline, and the caret shows in place of the placeholder.
+        codeFieldEdge = codeRow.Add(new FieldEdge("CodeFieldEdge", size, codeField));
         // The rounded background under it shows instead of the field's plain one.
         codeField.Background.Color = Color.Transparent;
         codePlaceholder = codeRow.Add(new Label("CodePlaceholder", CODE_PLACEHOLDER, CODE_TEXT_SIZE));
@@ -50,11 +45,7 @@ public sealed partial class SelectMode
         btnPlayCode.Clicked += () => PlayCode(codeField.Value);
     }
 
-    private void ShowPlaceholder()
-    {
-        codePlaceholder.Active = codeField.Value.Length == 0 && !codeField.IsFocused;
-        codeFieldEdge.Active = codeField.IsFocused;
-    }
+    private void ShowPlaceholder() => codePlaceholder.Active = codeField.Value.Length == 0 && !codeField.IsFocused;
 
     /// <summary>The row sits above the footer, only while the math types are shown; returns the room it takes.</summary>
     private float LayoutCodeRow()
@@ -114,7 +105,7 @@ public sealed partial class SelectMode
     private void ThemeCodeRow(Theme t)
     {
         codeFieldBg.Color = t.bg2Color;
-        codeFieldEdge.Color = t.btnIdleColor;
+        codeFieldEdge.UpdateTheme(t);
         codeField.Text.Color = t.textColor;
         codeField.CaretColor = t.textColor;
         codePlaceholder.Color = t.text2Color;
