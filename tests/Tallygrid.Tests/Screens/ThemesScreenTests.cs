@@ -78,6 +78,7 @@ public sealed class ThemesScreenTests
         Assert.Equal(Tallygrid.Puzzle.Box.MARK_BADGE, StateMarks.TICK_BADGE);
         Assert.Equal(Tallygrid.Puzzle.Box.MARK_TICK, StateMarks.TICK);
         Assert.Equal(Tallygrid.Puzzle.Box.MARK_SIZE / Tallygrid.Puzzle.Box.SIZE, StateMarks.BADGE_SIZE, 4);
+        Assert.Equal(Tallygrid.Puzzle.Box.ART_FILL, StateMarks.BOX_ART_FILL);
     }
 
     [Fact]
