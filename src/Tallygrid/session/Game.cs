@@ -545,6 +545,8 @@ public sealed partial class Game : Scene, IGameOverHost
 
     protected override void OnDestroy()
     {
+        // The moves of a game left behind serve the next one.
+        Move.ReleaseAll(moves);
         if (Stage.Current != null)
             Stage.Current.AreaChanged -= OnAreaChanged;
         if (GameMan.ins?.game == this)
