@@ -77,6 +77,12 @@ public static class SoakReport
         Add(s, "gc_heap_kb", gc.HeapSizeBytes / 1024);
         Add(s, "gc_committed_kb", gc.TotalCommittedBytes / 1024);
         Add(s, "gc_frag_kb", gc.FragmentedBytes / 1024);
+        // What the collections cost the frames: all pauses so far, and the last blocking full collection's.
+        Add(s, "gc_pause_ms", (long)GC.GetTotalPauseDuration().TotalMilliseconds);
+        var blocking = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        Add(s, "gc_block_n", blocking.Index);
+        Add(s, "gc_block_us", blocking.PauseDurations.Length > 0 ? (long)blocking.PauseDurations[0].TotalMicroseconds : 0);
+        Add(s, "gc_conserve", GC.GetConfigurationVariables().TryGetValue("GCConserveMem", out var conserve) ? Convert.ToInt64(conserve, CultureInfo.InvariantCulture) : 0);
         var (arena, inUse, free, mapped) = NativeHeap.Info();
         Add(s, "malloc_arena_kb", arena / 1024);
         Add(s, "malloc_used_kb", inUse / 1024);
