@@ -10,7 +10,7 @@ namespace Tallygrid.Engine.Hosting;
 /// script), draws it, and keeps the design area fitted when the window is resized or made full screen.
 /// Only one per process.
 /// </summary>
-public sealed class GameHost : Game
+public sealed class GameHost : Game, IScriptHost
 {
     private readonly Func<Stage> stageSource;
     private Stage stage = null!;

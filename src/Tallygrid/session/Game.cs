@@ -316,6 +316,8 @@ public sealed partial class Game : Scene, IGameOverHost
     private void LayoutHeader()
     {
         bool wide = ScreenLayout.IsLandscape(Area);
+        // The open menu stops short of the header's top row: its buttons and the title stay uncovered.
+        panelMenu.maxRise = Area.Height - HeaderRowDepth;
         panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
         btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
         btnMenu.AnchorOffset = new Vector2(wide ? SIDE_COLUMN - 0.75f : -0.75f, 0.8f);
@@ -357,11 +359,15 @@ public sealed partial class Game : Scene, IGameOverHost
         var bar = wide ? new Vector2(-area.HalfWidth + SIDE_COLUMN * 0.5f, 0f) : Vector2.Zero;
         var rest = (wide ? new Vector2(-area.HalfWidth, 0f) : new Vector2(area.HalfWidth, 0f)) + btnMenu.AnchorOffset;
         btnMenu.openOffset = panelMenu.CardSlot is { } slot ? bar + slot - rest : new Vector2(0f, PanelMenu.HEIGHT);
+        btnMenu.openScale = panelMenu.CardSlot != null ? panelMenu.CardScale : 1f;
         if (btnMenu.isOpen)
             btnMenu.SetOpen(true);
     }
 
     private static DesignArea Area => Stage.Current?.Area ?? new DesignArea(AppMan.screenW, AppMan.screenH);
+
+    /// <summary>Depth of the header's top row from the top edge: the home button's tappable area and a little room.</summary>
+    private float HeaderRowDepth => -btnHome.AnchorOffset.Y + BtnSmall.SIZE * 0.65f + 0.1f;
 
     /// <summary>
     /// Where the board goes: below the header (and the zoom display) and above the menu bar in portrait;

@@ -50,6 +50,18 @@ public sealed class PanelMenu : ThemedUI
     /// <summary>The card above the bar: checking the board, rewinding to a mistake, the board's code.</summary>
     public readonly MenuTools tools;
 
+    /// <summary>
+    /// How far the open menu may reach above the bottom edge (its owner keeps the header's buttons clear). A card
+    /// that would reach further is drawn smaller, as a whole, to fit.
+    /// </summary>
+    public float maxRise = float.MaxValue;
+
+    /// <summary>The card's scale as laid out last (1 unless it had to shrink to fit under <see cref="maxRise"/>).</summary>
+    public float CardScale { get; private set; } = 1f;
+
+    /// <summary>A card is never drawn smaller than this share of its size, however little room there is.</summary>
+    public const float MIN_CARD_SCALE = 0.5f;
+
     public BtnText btnCheck => tools.btnCheck;
     public BtnText btnRewind => tools.btnRewind;
 
@@ -133,13 +145,13 @@ public sealed class PanelMenu : ThemedUI
     public float ClosedDepth => OpenRise;
 
     /// <summary>How far the menu reaches above the bottom edge when open (the menu button rides up by this).</summary>
-    public float OpenRise => HEIGHT + (tools.height > 0 ? tools.height + MenuTools.MARGIN : 0f);
+    public float OpenRise => HEIGHT + (tools.height > 0 ? tools.height * CardScale + MenuTools.MARGIN : 0f);
 
     /// <summary>
     /// Where the open menu button docks, from the bar's bottom middle: the free end of the card's last row,
     /// so it sits on the card and never over the board; null when there is no card.
     /// </summary>
-    public Vector2? CardSlot => tools.height > 0 ? tools.LocalPosition + tools.slotCenter : null;
+    public Vector2? CardSlot => tools.height > 0 ? tools.LocalPosition + tools.slotCenter * CardScale : null;
 
     /// <summary>Shows the board's code in the card, or none.</summary>
     public void SetCode(Tallygrid.Data.PuzzleCode? code)
@@ -242,8 +254,12 @@ public sealed class PanelMenu : ThemedUI
         float width = Math.Min(footer.BarWidth, 9.6f);
         laidOutWidth = footer.BarWidth;
         laidOutMask = ShownMask();
-        tools.Layout(Math.Min(footer.BarWidth - 0.3f, 9.3f));
+        float card = tools.Layout(Math.Min(footer.BarWidth - 0.3f, 9.3f));
         tools.LocalPosition = new Vector2(0, HEIGHT + MenuTools.MARGIN);
+        // The card shrinks about its bottom middle, so it still stands on the bar.
+        float room = maxRise - HEIGHT - MenuTools.MARGIN;
+        CardScale = card > room ? Math.Clamp(room / card, MIN_CARD_SCALE, 1f) : 1f;
+        tools.Scale = new Vector2(CardScale, CardScale);
         // A closed bar at rest waits deep enough to hide the card too.
         if (!isOpen && footer.bg.LocalPosition.Y <= -HEIGHT + 0.001f)
             footer.bg.LocalPosition = new Vector2(footer.bg.LocalPosition.X, -ClosedDepth);
