@@ -316,7 +316,9 @@ public sealed partial class Game : Scene, IGameOverHost
     private void LayoutHeader()
     {
         bool wide = ScreenLayout.IsLandscape(Area);
-        // The open menu stops short of the header's top row: its buttons and the title stay uncovered.
+        // The open menu stops short of the header; where its card cannot, of the header's top row at least,
+        // so the buttons and the title stay uncovered.
+        panelMenu.fullRise = Area.Height - HeaderDepth(wide);
         panelMenu.maxRise = Area.Height - HeaderRowDepth;
         panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
         btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
@@ -369,6 +371,10 @@ public sealed partial class Game : Scene, IGameOverHost
     /// <summary>Depth of the header's top row from the top edge: the home button's tappable area and a little room.</summary>
     private float HeaderRowDepth => -btnHome.AnchorOffset.Y + BtnSmall.SIZE * 0.65f + 0.1f;
 
+    /// <summary>Depth of the whole header, with the timed mode's bar under it (a little lower in the landscape column).</summary>
+    private float HeaderDepth(bool wide) =>
+        timeBar.Active ? Math.Max(HEADER_DEPTH, -TimeBar.BAR_Y + (wide ? 0.3f : 0f) + TimeBar.DEPTH + 0.15f) : HEADER_DEPTH;
+
     /// <summary>
     /// Where the board goes: below the header (and the zoom display) and above the menu bar in portrait;
     /// right of the header's column, above the menu bar, in landscape.
@@ -381,7 +387,7 @@ public sealed partial class Game : Scene, IGameOverHost
         if (ScreenLayout.IsLandscape(area))
             return ScreenLayout.MainRoom(area, 0f, 0.2f, SIDE_COLUMN, 0.2f + zoom);
         // The timed mode's bar runs across the screen under the header.
-        float header = timeBar.Active ? Math.Max(HEADER_DEPTH, -TimeBar.BAR_Y + TimeBar.DEPTH + 0.15f) : HEADER_DEPTH;
+        float header = HeaderDepth(false);
         // Without a card on the bar the open menu button rides just above it, at the board's lower right.
         float footer = panelMenu.tools.height > 0 ? PanelMenu.HEIGHT : PanelMenu.HEIGHT + MENU_BUTTON_CLEARANCE;
         return ScreenLayout.MainRoom(area, header + zoom, footer, 0f);

@@ -81,7 +81,7 @@ public sealed class MenuButtonLayoutTests
     // code alone beside its time bar.
     [InlineData(Game.MODE_CASUAL, 7, 8)]
     [InlineData(Game.MODE_TIMED, 5, 5)]
-    public void The_open_menu_leaves_the_header_buttons_and_title_uncovered_at_every_window_and_interface_size(int mode, int cols, int rows)
+    public void The_open_menu_leaves_the_header_uncovered_at_every_window_and_interface_size(int mode, int cols, int rows)
     {
         using var app = new SessionApp(mode: mode, cols: cols, rows: rows, pool: 2, seed: 7);
         app.FinishOpening();
@@ -99,7 +99,7 @@ public sealed class MenuButtonLayoutTests
                 if (LayoutProbe.IsShown(menu.tools.card))
                     covers.Add(("the card", LayoutProbe.SpriteQuad(menu.tools.card)));
                 covers.AddRange(Dots(app).Select(q => ("the menu button", q)));
-                foreach (var (what, quad) in HeaderTopRow(app))
+                foreach (var (what, quad) in HeaderParts(app))
                     foreach (var (name, cover) in covers)
                         if (LayoutProbe.Overlap(cover, quad))
                             failures.Add($"{w}x{h} at {scale:P0}: {name} covers {what}");
@@ -116,8 +116,8 @@ public sealed class MenuButtonLayoutTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    /// <summary>What the header shows in its top row: the tappable area of each of its buttons, and the title.</summary>
-    private static IEnumerable<(string, Vector2[])> HeaderTopRow(SessionApp app)
+    /// <summary>What the header shows: the tappable area of each of its buttons, the title and the mode header's pictures and texts.</summary>
+    private static IEnumerable<(string, Vector2[])> HeaderParts(SessionApp app)
     {
         var found = new List<(string, Vector2[])>();
         void Walk(Entity e)
@@ -129,7 +129,19 @@ public sealed class MenuButtonLayoutTests
             foreach (var c in e.Children)
                 Walk(c);
         }
+        void WalkPictures(Entity e)
+        {
+            if (!LayoutProbe.IsShown(e))
+                return;
+            if (e is Sprite { TexturePath: not null } p && p.Size.X > 0)
+                found.Add(("the mode header's " + p.Name, LayoutProbe.SpriteQuad(p)));
+            else if (e is Label { Text.Length: > 0 } l)
+                found.Add(("the mode header's " + l.Name, LayoutProbe.TextQuad(l)));
+            foreach (var c in e.Children)
+                WalkPictures(c);
+        }
         Walk(app.game.headerBar);
+        WalkPictures(app.game.modeHeader);
         if (LayoutProbe.IsShown(app.game.tmpHeader) && app.game.tmpHeader.Text.Length > 0)
             found.Add(("the title", LayoutProbe.TextQuad(app.game.tmpHeader)));
         Assert.NotEmpty(found);
