@@ -247,6 +247,8 @@ public sealed class AccessWindowTests
             s.AppendLine("wait 0.7");
             s.AppendLine("expect apart @BtnMenu @Board");
             s.AppendLine("expect inside @BtnMenu");
+            // The open menu's card stops short of the header, whose texts stay readable.
+            s.AppendLine("expect apart @PanelMenu/Footer/Bg/Cg/MenuTools/Card @Header");
             s.AppendLine($"shot {shot}");
         }
         s.AppendLine("quit");
