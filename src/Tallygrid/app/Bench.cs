@@ -23,6 +23,11 @@ internal static class Bench
         config.InMemorySave = true;
         if (config.BenchWindow)
             return RunWindow(config);
+        if (config.BenchGrid)
+        {
+            BenchHeadless.RunGrid(config);
+            return 0;
+        }
 
         var inv = CultureInfo.InvariantCulture;
         // First, while nothing else of the benchmark has warmed the machine.
