@@ -74,13 +74,23 @@ internal static class BenchHeadless
     public static void RunGrid(AppConfig config)
     {
         System.Console.WriteLine("headless set, grid only:");
-        for (int m = 0; m < Game.MATH_COUNT; m++)
-            GridLine(new BenchCases.Generation(config, m, true), m);
+        // Run alone, the building code is still being compiled by the runtime for a second or two: a
+        // first pass over every case warms it, the second is measured.
+        for (int pass = 0; pass < 2; pass++)
+            for (int m = 0; m < Game.MATH_COUNT; m++)
+                GridLine(new BenchCases.Generation(config, m, true), m, print: pass == 1);
     }
 
-    private static void GridLine(BenchCases.Generation gen, int m)
+    private static void GridLine(BenchCases.Generation gen, int m, bool print = true)
     {
+        // Long enough for the runtime to have compiled the building code fully (tiered compilation
+        // waits a while): the figure is a new board in a running game, not the first one.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 300)
+            gen.RunWithGrid();
         var g = Time(gen.RunWithGrid, 500, out _, null);
+        if (!print)
+            return;
         System.Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  grid built and filled {0,-14} {1}x{2}, guess-free on: mean {3:F4} ms, median {4:F4} ms, {5:F0} bytes allocated/board",
             BenchCases.MathName(m), gen.play.Columns, gen.play.Rows, g.Mean, g.Median, g.Bytes));
     }
