@@ -118,6 +118,8 @@ public sealed partial class Box
         faceLength = SIZE;
         faceThickness = SIZE;
         hitSize = new Vector2(SIZE * 1.15f, SIZE * 1.15f);
+        longestWidth = 0;
+        longestTurned = false;
     }
 
     /// <summary>Called by the board once it knows the side: the faces' common shift and how far they reach.</summary>
