@@ -34,8 +34,6 @@ internal static class Program
             // The empty window the start-up is measured against goes no further than a player's start would before its window.
             if (config.BenchStartup && config.BenchEmpty)
                 return BenchStartup.RunEmpty(config);
-            // The slowest single step of the start, and needed only once the store opens.
-            AppBoot.BeginKeyDerivation();
             if (config.SaveStressDir != null)
                 return SaveStress(config.SaveStressDir);
             if (config.CheckStoreDir != null)
@@ -145,6 +143,9 @@ internal static class Program
     private static Booted Boot(AppConfig config)
     {
         StartupTimeline.BeginWorker();
+        // The slowest single step of the start, and needed only once the store opens: it runs beside the
+        // content, started here so the window's thread goes straight to the window.
+        AppBoot.BeginKeyDerivation();
         try
         {
             LoadContent(config);

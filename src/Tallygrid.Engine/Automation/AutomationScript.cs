@@ -179,10 +179,17 @@ public sealed class AutomationScript
         return new ScriptTarget(new Vector2(x, y), null);
     }
 
+    /// <summary>
+    /// The longest wait, hold, drag or "until" one line may ask for: far past anything a check needs, so a
+    /// mistyped number fails at once instead of leaving a window open for days. Long runs are many lines.
+    /// </summary>
+    public const float MAX_SECONDS = 600f;
+
     private static float Seconds(int n, string s)
     {
         Expect(n, float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0 && float.IsFinite(v),
             $"\"{s}\" is not a number of seconds");
+        Expect(n, v <= MAX_SECONDS, $"{s} seconds is longer than a line may wait (at most {MAX_SECONDS:0})");
         return v;
     }
 

@@ -19,6 +19,7 @@ public sealed class GameHost : Game
     private ScriptRunner? script;
     private Renderer? renderer;
     private FramePacer? pacer;
+    private bool presentedOnce;
     private Keys[] keyBuffer = new Keys[16];
     private int windowedW, windowedH;
     private int? lastWheel;
@@ -64,6 +65,11 @@ public sealed class GameHost : Game
     {
         // SDL, the window and the GL device are up by now.
         StartupTimeline.Mark("window and GL device");
+        // While the worker finishes building the game, this thread readies the sprite shader in the driver,
+        // which the first draw would otherwise wait for.
+        renderer = new Renderer(GraphicsDevice);
+        renderer.WarmUp();
+        StartupTimeline.Mark("shader warm-up");
         stage = stageSource();
         StartupTimeline.Mark("waiting for the game");
         if (options.Script != null)
@@ -92,7 +98,6 @@ public sealed class GameHost : Game
     protected override void LoadContent()
     {
         stage.Assets.Device = GraphicsDevice;
-        renderer = new Renderer(GraphicsDevice);
         // The GL surface takes the window's real size only at its first swap; swapping once while the
         // window is still hidden makes the first frame the player sees fill the whole window.
         GraphicsDevice.Clear(stage.ClearColor);
@@ -158,7 +163,9 @@ public sealed class GameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
-        pacer?.Wait();
+        // The one update that runs before the window shows must not hold back the first frame by an interval.
+        if (presentedOnce)
+            pacer?.Wait();
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         // Clamp long stalls (window drags, debugger) so timers never jump by seconds at once.
         dt = Math.Clamp(dt, 0f, 0.1f);
@@ -245,6 +252,7 @@ public sealed class GameHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        presentedOnce = true;
         if (skipper == null)
             drawnWithoutSkipper++;
         // The first frame the player sees is complete once it has been presented.

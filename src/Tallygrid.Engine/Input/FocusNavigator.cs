@@ -136,7 +136,10 @@ public sealed partial class FocusNavigator
         Collect();
         SyncLayer();
         bool revealed = false;
-        if (focused == null || IndexOf(focused) < 0)
+        // A field tapped into has the focus already (its caret shows it): keys go on from there.
+        if (TextField.Typing is { IsFocused: true } typing && typing != focused && IndexOf(typing) >= 0)
+            SetFocus(typing);
+        else if (focused == null || IndexOf(focused) < 0)
         {
             SetFocus(DefaultCandidate());
             // The first key only shows where the focus is.
@@ -407,7 +410,8 @@ public sealed partial class FocusNavigator
         if (node == null)
             return;
         (node as IKeyFocusTarget)?.FocusChanged(true);
-        if (node is TextField field)
+        // A field that types already keeps what was typed into it this frame.
+        if (node is TextField { IsFocused: false } field)
             field.Focus();
         for (var e = node.Parent; e != null; e = e.Parent)
         {

@@ -26,6 +26,22 @@ public sealed class Renderer
     {
     }
 
+    /// <summary>
+    /// Draws a pixel with each batch setting a frame uses, so the driver has compiled and loaded the sprite
+    /// shader before the first real frame. What it draws is cleared before anything is shown.
+    /// </summary>
+    public void WarmUp()
+    {
+        var pixel = new Rectangle(0, 0, 1, 1);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(White, pixel, Color.Transparent);
+        batch.End();
+        Device.ScissorRectangle = pixel;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+        batch.Draw(White, pixel, Color.Transparent);
+        batch.End();
+    }
+
     /// <summary>A renderer without a device that can only compute signatures (headless runs and tests).</summary>
     public static Renderer SignatureOnly() => new();
 

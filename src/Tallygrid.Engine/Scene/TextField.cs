@@ -26,6 +26,9 @@ public class TextField : Entity
     /// <summary>Raised after every change of the text.</summary>
     public event Action<string>? Changed;
 
+    /// <summary>Raised when the field takes or gives up the typing focus (true when it took it).</summary>
+    public event Action<bool>? FocusChanged;
+
     public TextField(string name, Vector2 size, float fontSize) : base(name)
     {
         Background = Add(new Sprite("Bg") { Size = size, FillWhenMissing = true });
@@ -72,6 +75,10 @@ public class TextField : Entity
 
     public void Focus()
     {
+        bool was = IsFocused;
+        // One field types at a time: the one that had the focus gives it up first.
+        if (Typing != null && Typing != this)
+            Typing.Blur();
         IsFocused = true;
         Typing = this;
         blink = 0;
@@ -80,13 +87,18 @@ public class TextField : Entity
         while (input != null && input.TryReadTyped(out _))
         {
         }
+        if (!was)
+            FocusChanged?.Invoke(true);
     }
 
     public void Blur()
     {
+        bool was = IsFocused;
         IsFocused = false;
         if (Typing == this)
             Typing = null;
+        if (was)
+            FocusChanged?.Invoke(false);
     }
 
     protected override void OnDestroy()

@@ -210,4 +210,26 @@ internal static class BenchCases
 
         public void Run() => stage.Step(DT);
     }
+
+    /// <summary>
+    /// A new Game screen in place of the last, as "next" or a new game opens one: built, started and its
+    /// opening played, a casual 5 x 5 addition board. What it allocates is the garbage of one screen change.
+    /// </summary>
+    public sealed class NewGame
+    {
+        private readonly Stage stage;
+
+        public NewGame(AppConfig config)
+        {
+            stage = OpenGame(config, new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 1, 5, 5));
+        }
+
+        public void Run()
+        {
+            stage.Scenes.LoadScene("Game");
+            ((Game)stage.Scenes.Current!).EnsureStarted();
+            for (int i = 0; i < 90; i++)
+                stage.Step(Frame.DT);
+        }
+    }
 }

@@ -64,6 +64,11 @@ internal static class BenchHeadless
             }
         }
 
+        var newGame = new BenchCases.NewGame(config);
+        var ng = Time(newGame.Run, 100, out _, null);
+        System.Console.WriteLine(string.Format(inv, "  new Game screen (built, started, 1.5 s of its opening; 5x5 addition): mean {0:F2} ms, {1:F0} bytes allocated/screen",
+            ng.Mean, ng.Bytes));
+
         var frame = new BenchCases.Frame(config);
         var f = Time(frame.Run, 3000, out _, null);
         System.Console.WriteLine(string.Format(inv, "  frame update (headless engine step, largest board at rest): mean {0:F2} us, median {1:F2} us, {2:F1} bytes allocated/frame",

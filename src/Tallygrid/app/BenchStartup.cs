@@ -13,7 +13,7 @@ namespace Tallygrid.App;
 internal static class BenchStartup
 {
     /// <summary>Counted pairs of runs (after one pair that warms the disk cache and makes the store).</summary>
-    private const int PAIRS = 7;
+    private const int PAIRS = 11;
 
     private const string MAIN = "startup-main ";
     private const string FRAME = "startup-frame ";

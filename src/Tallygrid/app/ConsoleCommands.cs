@@ -127,13 +127,15 @@ public sealed class ConsoleCommands
             }
             if (cmd == "addcoin")
             {
-                player.AddCoin(n);
-                Log($"Console - Coins: {player.coin}.");
+                int applied = Applicable(player.coin, n);
+                player.AddCoin(applied);
+                Log(CountLine("Coins", "coins", player.coin, applied, n));
             }
             else if (cmd == "addhint")
             {
-                player.AddHint(n);
-                Log($"Console - Hints: {player.hint}.");
+                int applied = Applicable(player.hint, n);
+                player.AddHint(applied);
+                Log(CountLine("Hints", "hints", player.hint, applied, n));
             }
             else if (DataMan.ins?.themeDataList.themes is not { } themes || n < 0 || n >= themes.Length)
             {
@@ -236,8 +238,23 @@ public sealed class ConsoleCommands
     {
         if (int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n))
             return true;
-        Log($"Console - \"{piece}\" is not a whole number.");
+        if (System.Numerics.BigInteger.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+            Log($"Console - {piece} is out of range: whole numbers go from {int.MinValue} to {int.MaxValue}.");
+        else
+            Log($"Console - \"{piece}\" is not a whole number.");
         return false;
+    }
+
+    /// <summary>The part of <paramref name="asked"/> that keeps a count between 0 and the largest int.</summary>
+    internal static int Applicable(int count, int asked) => (int)(Math.Clamp((long)count + asked, 0L, int.MaxValue) - count);
+
+    /// <summary>"Coins: 120." or, when the count stopped at a bound, what was applied of what was asked.</summary>
+    private static string CountLine(string title, string noun, int now, int applied, int asked)
+    {
+        if (applied == asked)
+            return $"Console - {title}: {now}.";
+        string bound = asked < 0 ? $"{noun} never go below 0" : $"{noun} stop at {int.MaxValue}";
+        return $"Console - {title}: {now} ({applied} of {asked} applied: {bound}).";
     }
 
     private static bool NeedsGame(string cmd, Game? game)

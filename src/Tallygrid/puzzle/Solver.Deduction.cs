@@ -225,11 +225,19 @@ public sealed partial class Solver
 
     private readonly int[] crossAllowed = new int[MAX_LINE];
     private readonly int[] crossBit = new int[MAX_LINE];
-    private readonly bool[] keepA = new bool[1 << MAX_LINE];
-    private readonly bool[] keepB = new bool[1 << MAX_LINE];
+    // Scratch of one pruning, shared like the line folds.
+    [ThreadStatic]
+    private static bool[]? sharedKeepA;
+    [ThreadStatic]
+    private static bool[]? sharedKeepB;
+
+    private static bool[] KeepA => sharedKeepA ??= new bool[1 << MAX_LINE];
+    private static bool[] KeepB => sharedKeepB ??= new bool[1 << MAX_LINE];
 
     private bool PrunePair(int a, int bLine, bool areRows)
     {
+        var keepA = KeepA;
+        var keepB = KeepB;
         // Which (cell of a, cell of b) combinations every crossing line still allows.
         int posA = areRows ? a : a - rows;
         int posB = areRows ? bLine : bLine - rows;

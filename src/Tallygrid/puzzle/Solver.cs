@@ -38,10 +38,18 @@ public sealed partial class Solver
     private ulong free;
     private bool contradiction;
 
-    // Scratch folds over every subset of one line.
-    private readonly int[] accInt = new int[1 << MAX_LINE];
-    private readonly float[] accFloat = new float[1 << MAX_LINE];
-    private readonly UInt128[] accBin = new UInt128[1 << MAX_LINE];
+    // Scratch folds over every subset of one line, filled and read within one call: shared by the
+    // solvers of a thread, so a new board (every game has one) does not make them again.
+    [ThreadStatic]
+    private static int[]? sharedAccInt;
+    [ThreadStatic]
+    private static float[]? sharedAccFloat;
+    [ThreadStatic]
+    private static UInt128[]? sharedAccBin;
+
+    private static int[] AccInt => sharedAccInt ??= new int[1 << MAX_LINE];
+    private static float[] AccFloat => sharedAccFloat ??= new float[1 << MAX_LINE];
+    private static UInt128[] AccBin => sharedAccBin ??= new UInt128[1 << MAX_LINE];
 
     /// <summary>Whether the last loaded board fits the solver (at most 64 cells, lines of at most 12).</summary>
     public bool Supported => supported;
@@ -155,6 +163,10 @@ public sealed partial class Solver
     /// </summary>
     private int ListPatterns(PuzzleSheet sheet, int l, int at)
     {
+        // Read once: the thread's scratch, not a field lookup in the loops below.
+        var accInt = AccInt;
+        var accFloat = AccFloat;
+        var accBin = AccBin;
         int len = lineLen[l];
         int total = 1 << len;
         bool isRow = l < rows;

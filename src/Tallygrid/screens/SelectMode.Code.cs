@@ -17,6 +17,7 @@ public sealed partial class SelectMode
 
     public Entity codeRow = null!;
     public Sprite codeFieldBg = null!;
+    public FieldEdge codeFieldEdge = null!;
     public TextField codeField = null!;
     public Label codePlaceholder = null!;
     public BtnText btnPlayCode = null!;
@@ -27,11 +28,14 @@ public sealed partial class SelectMode
         var size = new Vector2(CODE_FIELD_WIDTH, BtnText.HEIGHT);
         codeFieldBg = codeRow.Add(new Sprite("CodeFieldBg", "Sprites/UI/rounded") { Size = size, SliceUnitsPerPixel = 0.01f, FillWhenMissing = true });
         codeField = codeRow.Add(new TextField("CodeField", size, CODE_TEXT_SIZE) { MaxLength = 24 });
+        // While the field takes typing it wears its outline, and the caret shows in place of the placeholder.
+        codeFieldEdge = codeRow.Add(new FieldEdge("CodeFieldEdge", size, codeField));
         // The rounded background under it shows instead of the field's plain one.
         codeField.Background.Color = Color.Transparent;
         codePlaceholder = codeRow.Add(new Label("CodePlaceholder", CODE_PLACEHOLDER, CODE_TEXT_SIZE));
         btnPlayCode = codeRow.Add(new BtnText("BtnPlayCode", PLAY_CODE_TEXT, CODE_BTN_WIDTH));
         codeField.Changed += _ => ShowPlaceholder();
+        codeField.FocusChanged += _ => ShowPlaceholder();
         codeField.Submitted += text =>
         {
             // Kept in the field, so a typo can be mended rather than typed again.
@@ -52,7 +56,7 @@ public sealed partial class SelectMode
         float gap = 0.3f;
         float left = -(CODE_FIELD_WIDTH + gap + CODE_BTN_WIDTH) * 0.5f;
         float fieldX = left + CODE_FIELD_WIDTH * 0.5f;
-        codeFieldBg.LocalPosition = codeField.LocalPosition = codePlaceholder.LocalPosition = new Vector2(fieldX, 0f);
+        codeFieldBg.LocalPosition = codeFieldEdge.LocalPosition = codeField.LocalPosition = codePlaceholder.LocalPosition = new Vector2(fieldX, 0f);
         btnPlayCode.LocalPosition = new Vector2(left + CODE_FIELD_WIDTH + gap + CODE_BTN_WIDTH * 0.5f, 0f);
         codeRow.AnchorOffset = new Vector2(0, Footer.HEIGHT + (btnGooglePlay.Active ? 1.2f : 0f) + CODE_ROW_HEIGHT * 0.5f + 0.1f);
         ShowPlaceholder();
@@ -101,6 +105,7 @@ public sealed partial class SelectMode
     private void ThemeCodeRow(Theme t)
     {
         codeFieldBg.Color = t.bg2Color;
+        codeFieldEdge.UpdateTheme(t);
         codeField.Text.Color = t.textColor;
         codeField.CaretColor = t.textColor;
         codePlaceholder.Color = t.text2Color;

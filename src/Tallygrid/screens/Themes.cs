@@ -101,8 +101,9 @@ public sealed class Themes : Scene
             {
                 bool on = PreviewOn[r, c];
                 sum += on ? PreviewValues[r, c] : 0;
-                cells.Add(previewGroup.Add(new ThemePreviewCell("Node_" + r + "_" + c, on ? ThemePreviewCell.Kind.NodeOn : ThemePreviewCell.Kind.NodeOff,
-                    PreviewValues[r, c].ToString(inv), PREVIEW_CELL)));
+                // One cell is locked, so the preview shows the theme's lock too.
+                var cell = r == 0 && c == 0 ? ThemePreviewCell.Kind.NodeLocked : on ? ThemePreviewCell.Kind.NodeOn : ThemePreviewCell.Kind.NodeOff;
+                cells.Add(previewGroup.Add(new ThemePreviewCell("Node_" + r + "_" + c, cell, PreviewValues[r, c].ToString(inv), PREVIEW_CELL)));
             }
             // The last row is one short of its target, so the preview shows an unsatisfied box too.
             var kind = r == 2 ? ThemePreviewCell.Kind.Box : ThemePreviewCell.Kind.BoxDone;

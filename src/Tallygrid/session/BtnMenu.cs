@@ -8,8 +8,8 @@ namespace Tallygrid.Session;
 
 /// <summary>
 /// The menu button: a column of dots. Opening draws the outer dots together and shrinks the one
-/// between them away, and the button rides up with the menu by <see cref="PanelMenu.HEIGHT"/>.
-/// Its owner anchors it; the moving part is <see cref="rt"/>.
+/// between them away, and the button rides up with the menu by <see cref="openOffset"/> (above the bar,
+/// or onto the card that rides on it). Its owner anchors it; the moving part is <see cref="rt"/>.
 /// </summary>
 public sealed class BtnMenu : ThemedUI
 {
@@ -29,8 +29,8 @@ public sealed class BtnMenu : ThemedUI
     public Color hoverColor = Color.White;
     public float defY;
 
-    /// <summary>How far the button rides up with the open menu: the bar, and the card on it when there is one.</summary>
-    public float openRise = PanelMenu.HEIGHT;
+    /// <summary>Where the button rides to with the open menu, from its place at rest.</summary>
+    public Vector2 openOffset = new(0f, PanelMenu.HEIGHT);
     public readonly Vector2[] defDotPos = new Vector2[DOT_COUNT];
 
     private readonly Tween?[] colorTweens = new Tween?[DOT_COUNT];
@@ -108,12 +108,12 @@ public sealed class BtnMenu : ThemedUI
             else
                 dotTweens[j] = tw.Scale(dots[j], s, TWEEN_DUR, dotTweens[j]);
         }
-        float y = open ? defY + openRise : defY;
+        var at = open ? new Vector2(0f, defY) + openOffset : new Vector2(0f, defY);
         moveTween?.Kill();
         if (tw == null)
-            rt.LocalPosition = new Vector2(rt.LocalPosition.X, y);
+            rt.LocalPosition = at;
         else
-            moveTween = tw.MoveY(rt, y, TWEEN_DUR, moveTween);
+            moveTween = tw.Move(rt, at, TWEEN_DUR, moveTween);
     }
 
     public override void UpdateTheme(Theme? t)

@@ -191,5 +191,6 @@ public sealed partial class Game
             else
                 n.SetLock(!n.isLocked);
         }
+        Move.Release(move);
     }
 }

@@ -36,6 +36,9 @@ public sealed partial class Game : Scene, IGameOverHost
     /// <summary>In landscape the header takes a column at the left of this width; the board has the rest.</summary>
     public const float SIDE_COLUMN = 6.4f;
 
+    /// <summary>Room over the bar for the open menu button's dots when no card rides on the bar.</summary>
+    public const float MENU_BUTTON_CLEARANCE = 1.25f;
+
     /// <summary>Height kept above the board for the zoom display when it is used.</summary>
     public const float ZOOM_ROOM = 1.9f;
 
@@ -314,9 +317,9 @@ public sealed partial class Game : Scene, IGameOverHost
     {
         bool wide = ScreenLayout.IsLandscape(Area);
         panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
-        btnMenu.openRise = panelMenu.OpenRise;
         btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
         btnMenu.AnchorOffset = new Vector2(wide ? SIDE_COLUMN - 0.75f : -0.75f, 0.8f);
+        PlaceOpenMenuButton(wide);
         // The timed mode's bar: across the screen under the header, or in the header's column.
         timeBar.barWidth = wide ? SIDE_COLUMN - 0.8f : null;
         timeBar.Anchor = wide ? Anchor.TopLeft : Anchor.Top;
@@ -344,6 +347,20 @@ public sealed partial class Game : Scene, IGameOverHost
         modeHeader.AnchorOffset = new Vector2(0, compact ? TITLE_Y : MODE_HEADER_Y);
     }
 
+    /// <summary>
+    /// The open menu button docks in the card on the bar; without a card it rides just above the bar, where
+    /// the board keeps its distance (see <see cref="BoardRoom"/>).
+    /// </summary>
+    private void PlaceOpenMenuButton(bool wide)
+    {
+        var area = Area;
+        var bar = wide ? new Vector2(-area.HalfWidth + SIDE_COLUMN * 0.5f, 0f) : Vector2.Zero;
+        var rest = (wide ? new Vector2(-area.HalfWidth, 0f) : new Vector2(area.HalfWidth, 0f)) + btnMenu.AnchorOffset;
+        btnMenu.openOffset = panelMenu.CardSlot is { } slot ? bar + slot - rest : new Vector2(0f, PanelMenu.HEIGHT);
+        if (btnMenu.isOpen)
+            btnMenu.SetOpen(true);
+    }
+
     private static DesignArea Area => Stage.Current?.Area ?? new DesignArea(AppMan.screenW, AppMan.screenH);
 
     /// <summary>
@@ -359,7 +376,9 @@ public sealed partial class Game : Scene, IGameOverHost
             return ScreenLayout.MainRoom(area, 0f, 0.2f, SIDE_COLUMN, 0.2f + zoom);
         // The timed mode's bar runs across the screen under the header.
         float header = timeBar.Active ? Math.Max(HEADER_DEPTH, -TimeBar.BAR_Y + TimeBar.DEPTH + 0.15f) : HEADER_DEPTH;
-        return ScreenLayout.MainRoom(area, header + zoom, PanelMenu.HEIGHT, 0f);
+        // Without a card on the bar the open menu button rides just above it, at the board's lower right.
+        float footer = panelMenu.tools.height > 0 ? PanelMenu.HEIGHT : PanelMenu.HEIGHT + MENU_BUTTON_CLEARANCE;
+        return ScreenLayout.MainRoom(area, header + zoom, footer, 0f);
     }
 
     private void LayoutToArea()
@@ -526,6 +545,8 @@ public sealed partial class Game : Scene, IGameOverHost
 
     protected override void OnDestroy()
     {
+        // The moves of a game left behind serve the next one.
+        Move.ReleaseAll(moves);
         if (Stage.Current != null)
             Stage.Current.AreaChanged -= OnAreaChanged;
         if (GameMan.ins?.game == this)

@@ -10,7 +10,8 @@ namespace Tallygrid.Session;
 /// <summary>
 /// The card that rides on top of the in-game menu: "Correct so far?" and "Rewind to the first mistake"
 /// (in the modes that allow them) and the board's code with a copy button. Rows stack when the bar is
-/// narrow (the landscape column); with nothing to show the card is hidden and takes no room.
+/// narrow (the landscape column); with nothing to show the card is hidden and takes no room. The right end
+/// of its last row stays free for the menu button, which docks there while the menu is open.
 /// </summary>
 public sealed class MenuTools : ThemedUI
 {
@@ -23,6 +24,9 @@ public sealed class MenuTools : ThemedUI
     public const float REWIND_WIDTH = 4.7f;
     public const float COPY_WIDTH = 1.5f;
     public const float CODE_TEXT_SIZE = 0.36f;
+
+    /// <summary>Width kept free inside the last row, before the card's right padding, for the menu button.</summary>
+    public const float SLOT = 0.9f;
 
     public const string CHECK_TEXT = "Correct so far?";
     public const string REWIND_TEXT = "Rewind to the first mistake";
@@ -42,6 +46,9 @@ public sealed class MenuTools : ThemedUI
 
     /// <summary>Height of the card as laid out last; 0 when hidden.</summary>
     public float height;
+
+    /// <summary>Centre of the menu button's place in the last row, from the card's bottom middle, as laid out last.</summary>
+    public Vector2 slotCenter;
 
     public MenuTools(string name = "MenuTools") : base(name)
     {
@@ -69,12 +76,16 @@ public sealed class MenuTools : ThemedUI
         btnCheck.Active = btnRewind.Active = showActions;
         tmpCode.Active = btnCopy.Active = hasCode;
         float inner = width - 2 * PAD;
-        bool sideBySide = CHECK_WIDTH + GAP + REWIND_WIDTH <= inner;
+        // The last row gives up its right end to the menu button: the code row when there is one, else the actions.
+        bool sideBySide = CHECK_WIDTH + GAP + REWIND_WIDTH + (hasCode ? 0f : SLOT) <= inner;
+        // Centre of what is left of the last row beside the slot.
+        float lastMid = -SLOT * 0.5f;
         int rows = (showActions ? (sideBySide ? 1 : 2) : 0) + (hasCode ? 1 : 0);
         Active = rows > 0;
         if (rows == 0)
             return height = 0f;
         height = rows * ROW + PAD;
+        slotCenter = new Vector2(width * 0.5f - (PAD + SLOT) * 0.5f, PAD * 0.5f + ROW * 0.5f);
         card.Size = new Vector2(width, height);
         // The card keeps taps between its buttons off the board beneath.
         card.HitArea = new RectF(-width * 0.5f, 0f, width, height);
@@ -85,7 +96,7 @@ public sealed class MenuTools : ThemedUI
         {
             if (sideBySide)
             {
-                float left = -(CHECK_WIDTH + GAP + REWIND_WIDTH) * 0.5f;
+                float left = (hasCode ? 0f : lastMid) - (CHECK_WIDTH + GAP + REWIND_WIDTH) * 0.5f;
                 btnCheck.LocalPosition = new Vector2(left + CHECK_WIDTH * 0.5f, y);
                 btnRewind.LocalPosition = new Vector2(left + CHECK_WIDTH + GAP + REWIND_WIDTH * 0.5f, y);
                 y -= ROW;
@@ -94,16 +105,18 @@ public sealed class MenuTools : ThemedUI
             {
                 btnCheck.LocalPosition = new Vector2(0, y);
                 y -= ROW;
-                btnRewind.LocalPosition = new Vector2(0, y);
+                // Kept clear of the slot when it is the last row, as far as its width allows.
+                float x = hasCode ? 0f : Math.Min(0f, inner * 0.5f - SLOT - REWIND_WIDTH * 0.5f);
+                btnRewind.LocalPosition = new Vector2(Math.Max(x, REWIND_WIDTH * 0.5f - inner * 0.5f), y);
                 y -= ROW;
             }
         }
         if (hasCode)
         {
             // The code and its button centred together as one line.
-            tmpCode.MaxWidth = Math.Max(1f, inner - COPY_WIDTH - GAP);
+            tmpCode.MaxWidth = Math.Max(1f, inner - SLOT - COPY_WIDTH - GAP);
             float textWidth = Math.Min(tmpCode.TextSize.X, tmpCode.MaxWidth);
-            float left = -(textWidth + GAP + COPY_WIDTH) * 0.5f;
+            float left = lastMid - (textWidth + GAP + COPY_WIDTH) * 0.5f;
             tmpCode.LocalPosition = new Vector2(left + textWidth * 0.5f, y);
             btnCopy.LocalPosition = new Vector2(left + textWidth + GAP + COPY_WIDTH * 0.5f, y);
         }

@@ -135,6 +135,12 @@ public sealed class PanelMenu : ThemedUI
     /// <summary>How far the menu reaches above the bottom edge when open (the menu button rides up by this).</summary>
     public float OpenRise => HEIGHT + (tools.height > 0 ? tools.height + MenuTools.MARGIN : 0f);
 
+    /// <summary>
+    /// Where the open menu button docks, from the bar's bottom middle: the free end of the card's last row,
+    /// so it sits on the card and never over the board; null when there is no card.
+    /// </summary>
+    public Vector2? CardSlot => tools.height > 0 ? tools.LocalPosition + tools.slotCenter : null;
+
     /// <summary>Shows the board's code in the card, or none.</summary>
     public void SetCode(Tallygrid.Data.PuzzleCode? code)
     {

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Tallygrid.Engine.Tweens;
 using Tallygrid.Engine;
 
 namespace Tallygrid.UI;
@@ -21,6 +22,7 @@ public sealed class BtnText : ThemedUI
     public readonly Label tmp;
 
     private readonly Action setFade;
+    private Tween? fadeCall;
 
     public BtnText(string name, string text, float width = WIDTH, float height = HEIGHT) : base(name)
     {
@@ -55,6 +57,6 @@ public sealed class BtnText : ThemedUI
         if (tw == null)
             return;
         tw.Kill(btn);
-        tw.DelayedCall(FADE, setFade).SetTarget(btn);
+        fadeCall = tw.DelayedCall(FADE, setFade, fadeCall).SetTarget(btn);
     }
 }

@@ -72,10 +72,10 @@ public sealed class PopupConfirm : ThemedUI
         {
             tw.Kill(this);
             Alpha = 0f;
-            tw.Fade(this, 1f, SHOW_DUR);
+            fadeTween = tw.Fade(this, 1f, SHOW_DUR, fadeTween);
             tw.Kill(body);
             body.LocalPosition = new Vector2(body.LocalPosition.X, defY - 1f);
-            tw.MoveY(body, defY, SHOW_DUR);
+            moveTween = tw.MoveY(body, defY, SHOW_DUR, moveTween);
         }
         SoundMan.ins?.PlaySfx("popup");
     }
@@ -97,10 +97,13 @@ public sealed class PopupConfirm : ThemedUI
             return;
         }
         tw.Kill(this);
-        tw.Fade(this, 0f, HIDE_DUR);
+        fadeTween = tw.Fade(this, 0f, HIDE_DUR, fadeTween);
         tw.Kill(body);
-        tw.MoveY(body, defY - 1f, HIDE_DUR).OnComplete(deactivate);
+        moveTween = tw.MoveY(body, defY - 1f, HIDE_DUR, moveTween).OnComplete(deactivate);
     }
+
+    // Started again at every showing rather than made anew.
+    private Tween? fadeTween, moveTween;
 
     /// <summary>
     /// Fits the box to the message (the owner sets it before Show): the text on top, the buttons under it,

@@ -30,6 +30,9 @@ public sealed class PopupWarning : ThemedUI
     public readonly Label tmp;
     public Tween? hideTween;
 
+    // Started again at every message rather than made anew.
+    private Tween? riseTween, fadeTween, hideCall;
+
     private const float PadX = 0.5f;
     private const float PadY = 0.28f;
 
@@ -60,6 +63,7 @@ public sealed class PopupWarning : ThemedUI
     {
         hideTween?.Kill();
         hideTween = null;
+        fadeTween?.Kill();
         Active = true;
         tmp.Text = message;
         Layout();
@@ -68,11 +72,11 @@ public sealed class PopupWarning : ThemedUI
         {
             tw.Kill(body);
             body.LocalPosition = new Vector2(body.LocalPosition.X, posY - RISE);
-            tw.MoveY(body, posY, SHOW_DUR);
+            riseTween = tw.MoveY(body, posY, SHOW_DUR, riseTween);
             tw.Kill(this);
             Alpha = 0f;
-            tw.Fade(this, 1f, SHOW_DUR);
-            hideTween = tw.DelayedCall(STAY_DUR, hide).SetTarget(this);
+            fadeTween = tw.Fade(this, 1f, SHOW_DUR, fadeTween);
+            hideTween = hideCall = tw.DelayedCall(STAY_DUR, hide, hideCall).SetTarget(this);
         }
         PlaySfx();
     }
@@ -88,7 +92,7 @@ public sealed class PopupWarning : ThemedUI
             return;
         }
         tw.Kill(this);
-        tw.Fade(this, 0f, HIDE_DUR).OnComplete(deactivate);
+        fadeTween = tw.Fade(this, 0f, HIDE_DUR, fadeTween).OnComplete(deactivate);
     }
 
     private void PlaySfx()

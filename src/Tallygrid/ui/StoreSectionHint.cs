@@ -49,6 +49,7 @@ public sealed class StoreSectionHint : ThemedUI
     /// <summary>Shows the amount; digits typed into it set the amount, held within the bounds.</summary>
     public readonly TextField inputField;
     public readonly Sprite inputFieldBg;
+    public readonly FieldEdge inputFieldEdge;
     public readonly BtnText btnRedeem;
 
     private bool writingField;
@@ -92,6 +93,7 @@ public sealed class StoreSectionHint : ThemedUI
         inputField.LocalPosition = new Vector2(0, ROW_Y);
         // The field's own plain background gives way to the rounded one under it.
         inputField.Background.Color = Color.Transparent;
+        inputFieldEdge = Add(new FieldEdge("InputFieldEdge", fieldSize, inputField) { LocalPosition = new Vector2(0, ROW_Y) });
         btnRedeem = Add(new BtnText("BtnRedeem", "Redeem", 3.4f));
         btnRedeem.LocalPosition = new Vector2(0, REDEEM_Y);
 
@@ -308,6 +310,7 @@ public sealed class StoreSectionHint : ThemedUI
         inputField.Text.Color = theme.textColor;
         inputField.CaretColor = theme.textColor;
         inputFieldBg.Color = theme.bg3Color;
+        inputFieldEdge.UpdateTheme(theme);
         btnMinus.UpdateTheme(theme);
         btnPlus.UpdateTheme(theme);
         btnRedeem.UpdateTheme(theme);

@@ -30,6 +30,9 @@ public sealed class ThemeItem : ThemedUI
     public readonly Label tmpOn;
     public readonly Label tmpOff;
     public readonly Label tmpBox;
+
+    /// <summary>The switched-off tile's outline, shown with "Shapes for states" as the board shows it.</summary>
+    public readonly Sprite markOff;
     public readonly Label tmpCurrent;
     public readonly Label tmpName;
     public readonly Label tmpReq;
@@ -58,6 +61,9 @@ public sealed class ThemeItem : ThemedUI
         (nodeOn, tmpOn) = Tile("NodeOn", "7", x, 0.2f);
         (nodeOff, tmpOff) = Tile("NodeOff", "3", x + TILE + 0.06f, 0.2f);
         (box, tmpBox) = Tile("Box", "7", x + 2f * (TILE + 0.06f), 0.2f);
+        markOff = nodeOff.Add(new Sprite("MarkOff", StateMarks.OFF_RING) { Size = new Vector2(TILE, TILE), Active = false });
+        // Under the number, as on the board.
+        markOff.SetSiblingIndex(0);
         (current, tmpCurrent) = Tile("Current", "7", x + 2f * (TILE + 0.06f) + TILE * 0.33f, 0.2f - TILE * 0.42f, 0.5f);
         // At this size the bubble's number would be too small to read: the bubble shows its colour alone.
         tmpCurrent.Active = false;
@@ -159,6 +165,8 @@ public sealed class ThemeItem : ThemedUI
         current.TexturePath = theme.GetSprite("current_bg");
         tmpOn.Color = theme.nodeOnTextColor;
         tmpOff.Color = theme.nodeOffTextColor;
+        markOff.Active = StateMarks.Shown;
+        markOff.Color = theme.nodeOffTextColor;
         tmpBox.Color = theme.boxTextColor;
         tmpCurrent.Color = theme.currentTextColor;
         tmpName.Text = theme.data.displayName;

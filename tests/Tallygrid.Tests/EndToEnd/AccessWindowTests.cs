@@ -227,4 +227,79 @@ public sealed class AccessWindowTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(80)]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void The_raised_menu_button_keeps_clear_of_the_board_in_every_window(int scale)
+    {
+        string name = $"access_menu{scale}";
+        var shots = new List<string>();
+        var s = new StringBuilder();
+        s.AppendLine(GameProcess.BoardReady);
+        s.AppendLine("tap @BtnMenu/Rt/Btn");
+        foreach (var (w, h) in new[] { (400, 700), (540, 960), (1280, 720) })
+        {
+            string shot = Path.Combine(RepoPaths.Artifacts, $"{name}_{w}x{h}.png");
+            shots.Add(shot);
+            s.AppendLine($"resize {w} {h}");
+            s.AppendLine("wait 0.7");
+            s.AppendLine("expect apart @BtnMenu @Board");
+            s.AppendLine("expect inside @BtnMenu");
+            s.AppendLine($"shot {shot}");
+        }
+        s.AppendLine("quit");
+        string dir = SeedPlayer(("uiScale", scale));
+        try
+        {
+            var run = GameProcess.Run(new[]
+            {
+                "--data-dir", dir, "--window", "400x700", "--play", "0", "0", "2", "7x8", "--seed", "7",
+                "--script", GameProcess.WriteScript(name, s.ToString()),
+            });
+            output.WriteLine(run.ToString());
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.All(shots, f => Assert.True(File.Exists(f), f));
+    }
+
+    [Fact]
+    public void The_theme_previews_show_the_shape_marks_in_every_window()
+    {
+        string name = "access_themes_shapes";
+        var shots = new List<string>();
+        var s = new StringBuilder();
+        s.AppendLine("until scene Themes");
+        s.AppendLine("wait 1.2");
+        s.AppendLine("expect @**/PreviewGroup/Node_0_1/MarkOff active");
+        s.AppendLine("expect @**/PreviewGroup/Node_0_0/MarkLock active");
+        s.AppendLine("expect @**/PreviewGroup/Box_N_0/MarkDone active");
+        foreach (var (w, h) in new[] { (400, 700), (540, 960), (1280, 720) })
+        {
+            string shot = Path.Combine(RepoPaths.Artifacts, $"{name}_{w}x{h}.png");
+            shots.Add(shot);
+            s.AppendLine($"resize {w} {h}");
+            s.AppendLine("wait 0.6");
+            s.AppendLine("expect min-text 11");
+            s.AppendLine($"shot {shot}");
+        }
+        s.AppendLine("quit");
+        string dir = SeedPlayer(("stateShapes", true));
+        try
+        {
+            var run = GameProcess.Run(new[] { "--data-dir", dir, "--scene", "Themes", "--window", "400x700", "--script", GameProcess.WriteScript(name, s.ToString()) });
+            output.WriteLine(run.ToString());
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.All(shots, f => Assert.True(File.Exists(f), f));
+    }
 }

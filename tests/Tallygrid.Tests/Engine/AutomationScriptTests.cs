@@ -97,6 +97,15 @@ public sealed class AutomationScriptTests
     [InlineData("until @Board shown", 1, "until takes scene NAME or @PATH active|inactive")]
     [InlineData("until scene", 1, "until takes scene NAME")]
     [InlineData("until scene Game soon", 1, "\"soon\" is not a number of seconds")]
+    // Every duration is finite and at most ten minutes.
+    [InlineData("wait 600.5", 1, "600.5 seconds is longer than a line may wait (at most 600)")]
+    [InlineData("wait 1e9", 1, "1e9 seconds is longer than a line may wait")]
+    [InlineData("wait Infinity", 1, "\"Infinity\" is not a number of seconds")]
+    [InlineData("wait NaN", 1, "\"NaN\" is not a number of seconds")]
+    [InlineData("wait 1\npress @Board 601", 2, "601 seconds is longer than a line may wait")]
+    [InlineData("drag @List 0 -100 1e30", 1, "1e30 seconds is longer than a line may wait")]
+    [InlineData("until scene Game 86400", 1, "86400 seconds is longer than a line may wait")]
+    [InlineData("until @Board active 3.4e38", 1, "3.4e38 seconds is longer than a line may wait")]
     public void A_malformed_line_is_refused_with_its_number(string text, int line, string reason)
     {
         var ex = Assert.Throws<ScriptException>(() => AutomationScript.Parse(text));

@@ -243,6 +243,35 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_field_tapped_into_is_where_keys_go_on_from_and_only_one_field_types_at_a_time()
+    {
+        var stage = new Stage(Path.GetTempPath());
+        stage.FitWindow(540, 960);
+        var screen = new Entity("Screen");
+        stage.SceneLayer.AddChild(screen);
+        var top = screen.Add(new TextField("Top", new Vector2(4f, 0.8f), 0.3f) { LocalPosition = new Vector2(0, 2) });
+        var bottom = screen.Add(new TextField("Bottom", new Vector2(4f, 0.8f), 0.3f) { LocalPosition = new Vector2(0, 0) });
+        var seen = new List<string>();
+        top.FocusChanged += f => seen.Add("top " + f);
+        bottom.FocusChanged += f => seen.Add("bottom " + f);
+
+        stage.Tap(bottom.WorldPosition);
+        Assert.True(bottom.IsFocused);
+        // The first key after the tap acts from the field the caret is in, not from the screen's first node.
+        stage.Input.TypeChar('x');
+        stage.PressKey(Keys.Up);
+        Assert.Same(top, stage.Focus.Focused);
+        Assert.Equal("x", bottom.Value);
+        Assert.False(bottom.IsFocused);
+        Assert.True(top.IsFocused);
+
+        bottom.Focus();
+        Assert.False(top.IsFocused);
+        Assert.Same(bottom, TextField.Typing);
+        Assert.Equal(["bottom True", "bottom False", "top True", "top False", "bottom True"], seen);
+    }
+
+    [Fact]
     public void A_held_arrow_walks_on_after_a_pause()
     {
         var (stage, _, _, _) = Grid();

@@ -69,6 +69,32 @@ public sealed class CodeAndDailyScreenTests
     }
 
     [Fact]
+    public void The_focused_code_field_shows_its_caret_and_outline_instead_of_the_placeholder()
+    {
+        var (t, s) = Open<SelectMode>(SelectMode.SCENE_NAME);
+        using var _ = t;
+        (bool placeholder, bool edge, bool caret) Look() => (s.codePlaceholder.Active, s.codeFieldEdge.Active, s.codeField.CaretVisible);
+        Assert.Equal((true, false, false), Look());
+
+        // By the keyboard: Tab walks onto the field and off it again.
+        for (int i = 0; i < 12 && t.stage.Focus.Focused != s.codeField; i++)
+            t.PressKey(Keys.Tab);
+        Assert.Same(s.codeField, t.stage.Focus.Focused);
+        Assert.Equal((false, true, true), Look());
+        t.PressKey(Keys.Tab);
+        Assert.Equal((true, false, false), Look());
+
+        // By a tap, and the field emptied while it keeps the focus.
+        t.Tap(s.codeField);
+        Assert.Equal((false, true, true), Look());
+        Type(t, "29");
+        t.PressKey(Keys.Back);
+        t.PressKey(Keys.Back);
+        Assert.Equal("", s.codeField.Value);
+        Assert.Equal((false, true, true), Look());
+    }
+
+    [Fact]
     public void The_main_menu_opens_the_calendar_once_play_is_open()
     {
         var t = new ScreenApp(scene: MainMenu.SCENE_NAME);

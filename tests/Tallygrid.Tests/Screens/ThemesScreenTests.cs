@@ -37,6 +37,50 @@ public sealed class ThemesScreenTests
         return (t.id, t.cost);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_previews_carry_the_boards_shape_marks_while_shapes_for_states_is_on(bool shapes)
+    {
+        var app = new SessionApp(scene: "Store");
+        using var _app = app;
+        app.player.stateShapes = shapes;
+        var screen = app.Open<Themes>(Themes.SCENE_NAME);
+        app.Run(0.6f);
+        var cells = screen.nodes;
+        // Each state as the board draws it: off cells hollow, the locked one notched, satisfied boxes ticked.
+        foreach (var cell in cells)
+        {
+            var k = cell.kind;
+            Assert.Equal(shapes && k == ThemePreviewCell.Kind.NodeOff, cell.markOff.ActiveInHierarchy);
+            Assert.Equal(shapes && k == ThemePreviewCell.Kind.NodeLocked, cell.markLock.ActiveInHierarchy);
+            Assert.Equal(shapes && k == ThemePreviewCell.Kind.BoxDone, cell.markDone.ActiveInHierarchy);
+        }
+        Assert.Contains(cells, c => c.kind == ThemePreviewCell.Kind.NodeLocked && c.lockImg.Active);
+        Assert.Contains(cells, c => c.kind == ThemePreviewCell.Kind.Box);
+        var off = cells.First(c => c.kind == ThemePreviewCell.Kind.NodeOff);
+        Assert.Equal(off.tmp.Color, off.markOff.Color);
+        foreach (var item in screen.items)
+            Assert.Equal(shapes, item.markOff.ActiveInHierarchy);
+
+        // A theme picked in the list redraws the marks in its colours.
+        var other = screen.items.First(i => i.themeId != app.player.themeId);
+        screen.SelectItem(other);
+        Assert.Equal(other.theme!.nodeOffTextColor, off.markOff.Color);
+        Assert.Equal(shapes, off.markOff.Active);
+    }
+
+    [Fact]
+    public void The_preview_marks_are_the_boards_own_pictures()
+    {
+        Assert.Equal(Tallygrid.Puzzle.Node.MARK_OFF, StateMarks.OFF_RING);
+        Assert.Equal(Tallygrid.Puzzle.Node.MARK_LOCK, StateMarks.LOCK_NOTCH);
+        Assert.Equal(Tallygrid.Puzzle.Box.MARK_BADGE, StateMarks.TICK_BADGE);
+        Assert.Equal(Tallygrid.Puzzle.Box.MARK_TICK, StateMarks.TICK);
+        Assert.Equal(Tallygrid.Puzzle.Box.MARK_SIZE / Tallygrid.Puzzle.Box.SIZE, StateMarks.BADGE_SIZE, 4);
+        Assert.Equal(Tallygrid.Puzzle.Box.ART_FILL, StateMarks.BOX_ART_FILL);
+    }
+
     [Fact]
     public void Installed_themes_are_listed_one_per_frame_each_in_its_own_colours()
     {

@@ -43,7 +43,14 @@ public sealed class ConsoleTests : IDisposable
 
     [Theory]
     [InlineData("addcoin 500", 500, 0, "Console - Coins: 500.")]
-    [InlineData("addcoin -20", -20, 0, "Console - Coins: -20.")]
+    // Counts stay between 0 and the largest int: the console says what it applied.
+    [InlineData("addcoin -20", 0, 0, "Console - Coins: 0 (0 of -20 applied: coins never go below 0).")]
+    [InlineData("addcoin -2147483648", 0, 0, "Console - Coins: 0 (0 of -2147483648 applied: coins never go below 0).")]
+    [InlineData("addcoin 2147483647", 2147483647, 0, "Console - Coins: 2147483647.")]
+    [InlineData("addcoin 99999999999", 0, 0, "Console - 99999999999 is out of range: whole numbers go from -2147483648 to 2147483647.")]
+    [InlineData("addhint -3", 0, -3, "Console - Hints: 2.")]
+    [InlineData("addhint -9", 0, -5, "Console - Hints: 0 (-5 of -9 applied: hints never go below 0).")]
+    [InlineData("addhint 2147483647", 0, 2147483642, "Console - Hints: 2147483647 (2147483642 of 2147483647 applied: hints stop at 2147483647).")]
     [InlineData("addcoin abc", 0, 0, NotANumber)]
     [InlineData("addcoin", 0, 0, Unknown)]
     [InlineData("addcoin ", 0, 0, "Console - \"\" is not a whole number.")]
@@ -68,6 +75,15 @@ public sealed class ConsoleTests : IDisposable
         Assert.Equal(new[] { reply }, lines);
         Assert.Equal(coin + coinDelta, app.Player.coin);
         Assert.Equal(hint + hintDelta, app.Player.hint);
+    }
+
+    [Fact]
+    public void A_clamped_amount_counts_in_the_statistics_only_as_far_as_it_was_applied()
+    {
+        Run("addcoin 50");
+        Run("addcoin -80");
+        Assert.Equal(0, app.Player.coin);
+        Assert.Equal(50, app.Player.stats["gold_spent"]);
     }
 
     [Theory]

@@ -102,7 +102,7 @@ public sealed class CodeWindowTests
     [InlineData("1280x720")]
     public void The_daily_calendar_and_the_code_field_read_well_at_every_shape(string window)
     {
-        string calendar = Shot("daily_" + window), field = Shot("field_" + window);
+        string calendar = Shot("daily_" + window), field = Shot("field_" + window), focused = Shot("focused_" + window);
         var s = new StringBuilder();
         s.AppendLine("wait 1.2");
         s.AppendLine("expect scene Daily");
@@ -120,6 +120,9 @@ public sealed class CodeWindowTests
         var f = new StringBuilder();
         f.AppendLine("wait 1.2");
         f.AppendLine("tap @**/CodeField");
+        f.AppendLine("wait 0.1");
+        f.AppendLine("expect @**/CodeFieldEdge active");
+        f.AppendLine($"shot {focused}");
         f.AppendLine("type 2977-2222-2AB");
         f.AppendLine("tap @**/BtnPlayCode/Btn");
         f.AppendLine("wait 0.4");
@@ -129,7 +132,7 @@ public sealed class CodeWindowTests
         f.AppendLine($"shot {field}");
         f.AppendLine("quit");
         Play("field_" + window, f.ToString(), "--window", window, "--scene", SelectMode.SCENE_NAME);
-        AssertShots(calendar, field);
+        AssertShots(calendar, field, focused);
     }
 
     /// <summary>Today's addition board size, as the header writes it.</summary>

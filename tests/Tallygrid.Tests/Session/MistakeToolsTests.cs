@@ -53,6 +53,25 @@ public sealed class MistakeToolsTests
     }
 
     [Fact]
+    public void The_rewound_moves_go_back_to_the_pool_and_the_next_taps_reuse_them()
+    {
+        using var app = Open(false, AllOff);
+        foreach (var t in "0,0 1,1 0,1 2,0".Split(' '))
+            app.Tap(app.Cell(t[0] - '0', t[2] - '0'));
+        var rewound = app.game.moves.Skip(1).ToList();
+        app.game.RewindToMistake();
+        Assert.Single(app.game.moves);
+
+        // Three taps after the rewind: no move is made new, each comes back from the pool.
+        foreach (var t in "1,1 1,2 2,2".Split(' '))
+            app.Tap(app.Cell(t[0] - '0', t[2] - '0'));
+        var played = app.game.moves.Skip(1).ToList();
+        Assert.Equal(3, played.Count);
+        Assert.All(played, m => Assert.Contains(m, rewound));
+        Assert.All(played, m => Assert.Single(m.nodes));
+    }
+
+    [Fact]
     public void A_lock_that_no_solution_keeps_is_a_mistake_the_rewind_takes_back()
     {
         using var app = Open(false, AllOff);
@@ -170,8 +189,7 @@ public sealed class MistakeToolsTests
         Assert.Equal(offered, tools.btnRewind.Active);
         Assert.True(tools.btnCopy.Active);
         Assert.Equal("Code  " + app.game.puzzleCode, tools.tmpCode.Text);
-        // The menu waits below the screen deep enough to hide the card, and its button rides above it.
+        // The menu waits below the screen deep enough to hide the card.
         Assert.Equal(-app.game.panelMenu.OpenRise, app.game.panelMenu.footer.bg.LocalPosition.Y, 3);
-        Assert.Equal(app.game.panelMenu.OpenRise, app.game.btnMenu.openRise, 3);
     }
 }

@@ -48,6 +48,23 @@ public sealed class MovesAndPositionTests
     }
 
     [Fact]
+    public void The_moves_of_a_game_left_go_back_to_the_pool_for_the_next_game()
+    {
+        using var app = Open();
+        app.Tap(app.Cell(2, 2));
+        app.Tap(app.Cell(2, 1));
+        var made = app.game.moves.ToList();
+
+        app.stage.Scenes.LoadScene("Game");
+        ((Tallygrid.Session.Game)app.stage.Scenes.Current!).EnsureStarted();
+        app.FinishOpening();
+        app.Tap(app.Cell(0, 0));
+        app.Tap(app.Cell(1, 1));
+        Assert.Equal(2, app.game.moves.Count);
+        Assert.All(app.game.moves, m => Assert.Contains(m, made));
+    }
+
+    [Fact]
     public void One_undo_takes_back_a_whole_line_lock_and_leaves_earlier_locks_alone()
     {
         using var app = Open();

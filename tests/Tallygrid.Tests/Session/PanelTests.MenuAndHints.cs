@@ -336,6 +336,8 @@ public sealed partial class PanelTests
         var section = Put(new StoreSectionHint());
         Tap(section.inputField);
         Assert.True(section.inputField.IsFocused);
+        // Focused, the field wears its outline.
+        Assert.True(section.inputFieldEdge.Active);
 
         // "1" becomes "19": five is all 260 coins pay for.
         stage.Input.TypeChar('9');
@@ -359,5 +361,6 @@ public sealed partial class PanelTests
 
         Tap(section.btnRedeem.btn);
         Assert.Equal(260 - 150, player.coin);
+        Assert.False(section.inputFieldEdge.Active);
     }
 }
