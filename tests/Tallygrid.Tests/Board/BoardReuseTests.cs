@@ -22,28 +22,29 @@ public sealed class BoardReuseTests
 {
     private const ulong Seed = 77;
 
-    public static TheoryData<int, int, int, int, int, int, int, int, bool> Sequences => new()
+    public static TheoryData<int, int, int, int, int, int, int, int, bool, bool> Sequences => new()
     {
-        // first game: math, pool, columns, rows; second game: math, pool, columns, rows; on the same screen
-        { Game.MATH_ADD, 0, 3, 3, Game.MATH_ADD, 0, 3, 3, false },
-        { Game.MATH_ADD, 0, 5, 4, Game.MATH_MULTIPLY, 0, 3, 4, false },
-        { Game.MATH_SUBTRACT, 0, 3, 3, Game.MATH_ADD, 0, 4, 5, false },
-        { Game.MATH_MULTIPLY, 0, 4, 4, Game.MATH_COMBO, 0, 4, 4, false },
-        { Game.MATH_ADD, 0, 4, 3, Game.MATH_SUBTRACT, 0, 3, 4, false },
-        { Game.MATH_COMBO, 0, 3, 3, Game.MATH_DIVIDE, 0, 4, 4, false },
+        // first game: math, pool, columns, rows; second game: math, pool, columns, rows; on the same
+        // screen; the first game with shapes for states (the second never has them)
+        { Game.MATH_ADD, 0, 3, 3, Game.MATH_ADD, 0, 3, 3, false, true },
+        { Game.MATH_ADD, 0, 5, 4, Game.MATH_MULTIPLY, 0, 3, 4, false, false },
+        { Game.MATH_SUBTRACT, 0, 3, 3, Game.MATH_ADD, 0, 4, 5, false, false },
+        { Game.MATH_MULTIPLY, 0, 4, 4, Game.MATH_COMBO, 0, 4, 4, false, false },
+        { Game.MATH_ADD, 0, 4, 3, Game.MATH_SUBTRACT, 0, 3, 4, false, false },
+        { Game.MATH_COMBO, 0, 3, 3, Game.MATH_DIVIDE, 0, 4, 4, false, false },
         // The zoom display wraps the boxes' texts; a game without it must not keep that.
-        { Game.MATH_BINARY, 1, 4, 4, Game.MATH_BINARY, 0, 3, 3, false },
-        { Game.MATH_BINARY, 0, 3, 3, Game.MATH_BINARY, 1, 4, 4, false },
+        { Game.MATH_BINARY, 1, 4, 4, Game.MATH_BINARY, 0, 3, 3, false, false },
+        { Game.MATH_BINARY, 0, 3, 3, Game.MATH_BINARY, 1, 4, 4, false, false },
         // A grid rebuilt on its own screen (the endless mode does it when a saved level cannot be played).
-        { Game.MATH_DIVIDE, 0, 4, 4, Game.MATH_DIVIDE, 0, 4, 4, true },
-        { Game.MATH_COMBO, 0, 3, 4, Game.MATH_COMBO, 0, 4, 3, true },
-        { Game.MATH_ADD, 0, 3, 3, Game.MATH_ADD, 0, 5, 5, true },
+        { Game.MATH_DIVIDE, 0, 4, 4, Game.MATH_DIVIDE, 0, 4, 4, true, false },
+        { Game.MATH_COMBO, 0, 3, 4, Game.MATH_COMBO, 0, 4, 3, true, true },
+        { Game.MATH_ADD, 0, 3, 3, Game.MATH_ADD, 0, 5, 5, true, false },
     };
 
     [Theory]
     [MemberData(nameof(Sequences))]
     public void A_board_built_from_the_last_games_pieces_is_the_same_as_a_fresh_one(
-        int math1, int pool1, int cols1, int rows1, int math2, int pool2, int cols2, int rows2, bool sameScreen)
+        int math1, int pool1, int cols1, int rows1, int math2, int pool2, int cols2, int rows2, bool sameScreen, bool shapesFirst)
     {
         string freshBefore, freshAfter;
         List<string> freshLog;
@@ -54,9 +55,11 @@ public sealed class BoardReuseTests
             (freshLog, freshAfter) = PlayScript(fresh, fresh.game);
         }
 
-        using var app = TestApp.Start(math1, cols1, rows1, pool1, seed: 5);
+        using var app = new TestApp(new PlayRequest(math1, Game.MODE_CASUAL, pool1, cols1, rows1), 5,
+            _ => GameMan.ins!.player!.stateShapes = shapesFirst);
         app.FinishOpening();
         LeaveTracesOfPlay(app);
+        GameMan.ins!.player!.stateShapes = false;
         var game = app.game;
         if (sameScreen)
         {
