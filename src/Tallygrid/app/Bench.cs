@@ -89,7 +89,10 @@ internal static class Bench
             game.EnsureStarted();
             int n = 200;
             var rng = new Rng(7);
-            for (int i = 0; i < 20; i++)
+            // Long enough for the runtime to have compiled the building code fully: the figure is a new
+            // board in a running game, not one of the first.
+            var warm = Stopwatch.StartNew();
+            for (int i = 0; i < 20 || warm.ElapsedMilliseconds < 300; i++)
             {
                 game.board.random = rng;
                 game.board.Init();
