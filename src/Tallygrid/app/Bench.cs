@@ -23,6 +23,11 @@ internal static class Bench
         config.InMemorySave = true;
         if (config.BenchWindow)
             return RunWindow(config);
+        if (config.BenchGrid)
+        {
+            BenchHeadless.RunGrid(config);
+            return 0;
+        }
 
         var inv = CultureInfo.InvariantCulture;
         // First, while nothing else of the benchmark has warmed the machine.
@@ -84,7 +89,10 @@ internal static class Bench
             game.EnsureStarted();
             int n = 200;
             var rng = new Rng(7);
-            for (int i = 0; i < 20; i++)
+            // Long enough for the runtime to have compiled the building code fully: the figure is a new
+            // board in a running game, not one of the first.
+            var warm = Stopwatch.StartNew();
+            for (int i = 0; i < 20 || warm.ElapsedMilliseconds < 300; i++)
             {
                 game.board.random = rng;
                 game.board.Init();
