@@ -289,6 +289,9 @@ internal static class Bench
     /// <summary>Stage seconds a timed game runs before its window frames are measured: its clock has shown every digit by then.</summary>
     private const double TIMED_WARM = 12;
 
+    /// <summary>Stage seconds any game runs before its window frames are measured: the start's service calls have answered by then.</summary>
+    private const double SERVICES_WARM = 3;
+
     /// <summary>Seconds between two toggles of the in-game menu in the menu figures.</summary>
     private const float MENU_TOGGLE = 0.5f;
 
@@ -460,7 +463,8 @@ internal static class Bench
         }
         long bytes0 = 0;
         // A timed game draws new digits during its first seconds: measure once each has been drawn (and cached).
-        double warmUntil = !config.BenchEmpty && config.Play?.ModeType == Game.MODE_TIMED ? TIMED_WARM : 0;
+        // Any game measures after the start's service calls (sign-in, cloud sync, advertising) have answered.
+        double warmUntil = config.BenchEmpty ? 0 : config.Play?.ModeType == Game.MODE_TIMED ? TIMED_WARM : SERVICES_WARM;
         options.FrameDrawn = _ =>
         {
             double now = clock.Elapsed.TotalMilliseconds;
