@@ -3,7 +3,10 @@ using Tallygrid.App;
 
 namespace Tallygrid.Benchmarks;
 
-/// <summary>Filling the largest board of each math type, as a new game does, with guess-free puzzles on and off.</summary>
+/// <summary>
+/// Filling the largest board of each math type, as a new game does, with guess-free puzzles on and off;
+/// and building its grid first, as a new game or an endless level does.
+/// </summary>
 [MemoryDiagnoser]
 public class GenerationBenchmarks
 {
@@ -20,4 +23,7 @@ public class GenerationBenchmarks
 
     [Benchmark]
     public void Generate() => generation!.Run();
+
+    [Benchmark]
+    public void GenerateWithGrid() => generation!.RunWithGrid();
 }

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
-using Tallygrid.Engine.Hosting;
 
 namespace Tallygrid.Engine;
 
@@ -13,7 +12,7 @@ internal sealed class ScriptRunner
 {
     private readonly AutomationScript script;
     private readonly Stage stage;
-    private readonly GameHost host;
+    private readonly IScriptHost host;
     private int index;
     private float elapsed;
     private int phaseFrames;
@@ -25,7 +24,7 @@ internal sealed class ScriptRunner
     private int failures;
     private bool finished;
 
-    public ScriptRunner(AutomationScript script, Stage stage, GameHost host)
+    public ScriptRunner(AutomationScript script, Stage stage, IScriptHost host)
     {
         this.script = script;
         this.stage = stage;
@@ -43,6 +42,9 @@ internal sealed class ScriptRunner
         if (finished)
             return;
         // Commands that take no frame run back to back; the first that needs frames holds the script.
+        // A pointer command ends with a frame of its own for the release (or the wheel), stepped with the
+        // pointer where it was: the next command may move the pointer, and a long frame can end a short
+        // wait at once, so a release shared with the next command's first frame would land on its node.
         while (index < script.Commands.Count)
         {
             var c = script.Commands[index];
@@ -117,7 +119,12 @@ internal sealed class ScriptRunner
                     phase = 1;
                     return false;
                 }
-                stage.Input.AddWheel(c.Seconds);
+                if (phase == 1)
+                {
+                    stage.Input.AddWheel(c.Seconds);
+                    phase = 2;
+                    return false;
+                }
                 return true;
             case ScriptOp.Drag:
                 return RunDrag(c, dt);
@@ -266,7 +273,12 @@ internal sealed class ScriptRunner
                 phase = 2;
             return false;
         }
-        pointerLeft = pointerRight = false;
+        if (phase == 2)
+        {
+            pointerLeft = pointerRight = false;
+            phase = 3;
+            return false;
+        }
         return true;
     }
 
@@ -297,7 +309,12 @@ internal sealed class ScriptRunner
                 phase = 2;
             return false;
         }
-        pointerLeft = false;
+        if (phase == 2)
+        {
+            pointerLeft = false;
+            phase = 3;
+            return false;
+        }
         return true;
     }
 

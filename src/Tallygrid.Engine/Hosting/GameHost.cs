@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Rendering;
 
 namespace Tallygrid.Engine.Hosting;
@@ -10,7 +11,7 @@ namespace Tallygrid.Engine.Hosting;
 /// script), draws it, and keeps the design area fitted when the window is resized or made full screen.
 /// Only one per process.
 /// </summary>
-public sealed class GameHost : Game
+public sealed class GameHost : Game, IScriptHost
 {
     private readonly Func<Stage> stageSource;
     private Stage stage = null!;
@@ -23,6 +24,8 @@ public sealed class GameHost : Game
     private Keys[] keyBuffer = new Keys[16];
     private int windowedW, windowedH;
     private int? lastWheel;
+    private readonly ButtonPresses presses = new();
+    private SdlButtonWatch? buttonWatch;
     private readonly FrameSkipper? skipper;
 
     public int ExitCode { get; private set; }
@@ -74,6 +77,8 @@ public sealed class GameHost : Game
         StartupTimeline.Mark("waiting for the game");
         if (options.Script != null)
             script = new ScriptRunner(options.Script, stage, this);
+        else
+            buttonWatch = SdlButtonWatch.TryStart(presses);
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => Refit();
@@ -155,6 +160,13 @@ public sealed class GameHost : Game
         skipper?.NoteSize(width, height);
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        buttonWatch?.Dispose();
+        buttonWatch = null;
+        base.Dispose(disposing);
+    }
+
     public void Quit(int exitCode)
     {
         ExitCode = exitCode;
@@ -194,10 +206,15 @@ public sealed class GameHost : Game
     private void ReadDevices()
     {
         var mouse = Mouse.GetState(Window);
-        var pixel = new Vector2(mouse.X, mouse.Y);
-        bool inside = IsActive && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < stage.Camera.PixelWidth && mouse.Y < stage.Camera.PixelHeight;
-        stage.Input.SetPointer(stage.Camera.PixelToWorld(pixel), mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed,
-            mouse.RightButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed, inside);
+        int x = mouse.X, y = mouse.Y;
+        bool left = mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed;
+        bool right = mouse.RightButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed;
+        // A click over before this read still counts, where it went down.
+        left = presses.Held(ButtonPresses.LEFT, left, ref x, ref y);
+        right = presses.Held(ButtonPresses.RIGHT, right, ref x, ref y);
+        var pixel = new Vector2(x, y);
+        bool inside = IsActive && x >= 0 && y >= 0 && x < stage.Camera.PixelWidth && y < stage.Camera.PixelHeight;
+        stage.Input.SetPointer(stage.Camera.PixelToWorld(pixel), left, right, inside);
         // The wheel value is a running total, 120 a notch; the first reading only sets the base.
         if (lastWheel is int w && inside)
             stage.Input.AddWheel((mouse.ScrollWheelValue - w) / 120f);
@@ -209,10 +226,10 @@ public sealed class GameHost : Game
         kb.GetPressedKeys(keyBuffer);
         stage.Input.SetKeys(keyBuffer.AsSpan(0, n));
         // Any movement of the devices draws the next frame, whatever it shows.
-        int buttons = (mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 1 : 0)
-            | (mouse.RightButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 2 : 0)
+        int buttons = (left ? 1 : 0)
+            | (right ? 2 : 0)
             | (mouse.MiddleButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed ? 4 : 0);
-        skipper?.NoteDevices(mouse.X, mouse.Y, buttons, mouse.ScrollWheelValue, n);
+        skipper?.NoteDevices(x, y, buttons, mouse.ScrollWheelValue, n);
     }
 
     /// <summary>Frames left undrawn because they would have looked like the one on screen.</summary>

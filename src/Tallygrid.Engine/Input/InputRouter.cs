@@ -235,6 +235,18 @@ public sealed class InputRouter
             Hovered = null;
     }
 
+    /// <summary>
+    /// Forgets <paramref name="node"/> as the hovered and pressed node without telling it (it is being
+    /// taken for another use): the next frame enters whatever is under the pointer afresh.
+    /// </summary>
+    public void Forget(Entity node)
+    {
+        if (Hovered == node)
+            Hovered = null;
+        if (PressedNode == node)
+            PressedNode = null;
+    }
+
     /// <summary>Forgets hover and press targets, e.g. when the scene is replaced.</summary>
     internal void Forget()
     {

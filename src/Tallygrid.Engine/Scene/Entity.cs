@@ -164,6 +164,7 @@ public class Entity
 
     private void DestroyTree()
     {
+        OnDestroying();
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var c = children[i];
@@ -173,6 +174,14 @@ public class Entity
         children.Clear();
         IsDestroyed = true;
         OnDestroy();
+    }
+
+    /// <summary>
+    /// Called once when the node's destruction begins, before its children go: a node that keeps some
+    /// of its children for later use takes them out here, and they survive.
+    /// </summary>
+    protected virtual void OnDestroying()
+    {
     }
 
     /// <summary>Called once when the node is destroyed; unsubscribe from events here.</summary>

@@ -133,7 +133,36 @@ public class Label : Entity, IColored
     /// </summary>
     public float PixelSize(float pixelsPerUnit) => fontSize * FitScale * MathF.Abs(WorldTransform.ScaleY) * pixelsPerUnit;
 
-    private float MeasureEm(DynamicSpriteFont f, string s) => s.Length == 0 ? 0 : f.MeasureString(s).X / ReferencePixels;
+    private static float MeasureEm(DynamicSpriteFont f, string s)
+    {
+        if (s.Length == 0)
+            return 0;
+        // The same few short texts are laid out again and again (the numbers of every box of every new
+        // board): each is measured once per font. Bounded; the cache starts over if ever it is full.
+        if (s.Length > WIDTH_CACHE_LENGTH)
+            return f.MeasureString(s).X / ReferencePixels;
+        var cache = widthCache;
+        if (cache == null || widthFont != f)
+        {
+            cache = widthCache = new Dictionary<string, float>(StringComparer.Ordinal);
+            widthFont = f;
+        }
+        if (cache.TryGetValue(s, out float w))
+            return w;
+        if (cache.Count >= WIDTH_CACHE_LIMIT)
+            cache.Clear();
+        w = f.MeasureString(s).X / ReferencePixels;
+        cache[s] = w;
+        return w;
+    }
+
+    private const int WIDTH_CACHE_LIMIT = 4096, WIDTH_CACHE_LENGTH = 24;
+
+    // One cache per thread: labels are laid out on the main thread, but tests may lay them out elsewhere.
+    [ThreadStatic]
+    private static Dictionary<string, float>? widthCache;
+    [ThreadStatic]
+    private static DynamicSpriteFont? widthFont;
 
     private void EnsureLayout()
     {

@@ -263,6 +263,27 @@ public sealed class Sequence : Tween
         return count;
     }
 
+    internal int KillTargets(Func<object, bool> match)
+    {
+        int count = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var tween = entries[i].Tween;
+            if (!tween.IsActive)
+                continue;
+            if (tween.Target is { } target && match(target))
+            {
+                tween.Kill();
+                count++;
+            }
+            else if (tween is Sequence inner)
+            {
+                count += inner.KillTargets(match);
+            }
+        }
+        return count;
+    }
+
     internal bool HasActiveMatching(object key)
     {
         for (int i = 0; i < entries.Count; i++)

@@ -158,6 +158,39 @@ public sealed class Tweener
         return killed;
     }
 
+    /// <summary>
+    /// Kills, without completing, every active tween and sequence (also inside sequences) whose target
+    /// satisfies <paramref name="match"/>: one pass over the tweens however many targets match.
+    /// Returns how many were killed.
+    /// </summary>
+    public int KillTargets(Func<object, bool> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        return KillIn(running, match) + KillIn(incoming, match);
+    }
+
+    private static int KillIn(List<Tween> list, Func<object, bool> match)
+    {
+        int count = list.Count;
+        int killed = 0;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var tween = list[i];
+            if (tween.Sequence != null || !tween.IsActive)
+                continue;
+            if (tween.Target is { } target && match(target))
+            {
+                tween.Kill();
+                killed++;
+            }
+            else if (tween is Sequence sequence)
+            {
+                killed += sequence.KillTargets(match);
+            }
+        }
+        return killed;
+    }
+
     /// <summary>Kills every tween without completing it and without running any callback (closing a screen).</summary>
     public void KillAll()
     {

@@ -23,6 +23,11 @@ internal static class Bench
         config.InMemorySave = true;
         if (config.BenchWindow)
             return RunWindow(config);
+        if (config.BenchGrid)
+        {
+            BenchHeadless.RunGrid(config);
+            return 0;
+        }
 
         var inv = CultureInfo.InvariantCulture;
         // First, while nothing else of the benchmark has warmed the machine.
@@ -84,7 +89,10 @@ internal static class Bench
             game.EnsureStarted();
             int n = 200;
             var rng = new Rng(7);
-            for (int i = 0; i < 20; i++)
+            // Long enough for the runtime to have compiled the building code fully: the figure is a new
+            // board in a running game, not one of the first.
+            var warm = Stopwatch.StartNew();
+            for (int i = 0; i < 20 || warm.ElapsedMilliseconds < 300; i++)
             {
                 game.board.random = rng;
                 game.board.Init();
@@ -281,6 +289,9 @@ internal static class Bench
     /// <summary>Stage seconds a timed game runs before its window frames are measured: its clock has shown every digit by then.</summary>
     private const double TIMED_WARM = 12;
 
+    /// <summary>Stage seconds any game runs before its window frames are measured: the start's service calls have answered by then.</summary>
+    private const double SERVICES_WARM = 3;
+
     /// <summary>Seconds between two toggles of the in-game menu in the menu figures.</summary>
     private const float MENU_TOGGLE = 0.5f;
 
@@ -452,7 +463,8 @@ internal static class Bench
         }
         long bytes0 = 0;
         // A timed game draws new digits during its first seconds: measure once each has been drawn (and cached).
-        double warmUntil = !config.BenchEmpty && config.Play?.ModeType == Game.MODE_TIMED ? TIMED_WARM : 0;
+        // Any game measures after the start's service calls (sign-in, cloud sync, advertising) have answered.
+        double warmUntil = config.BenchEmpty ? 0 : config.Play?.ModeType == Game.MODE_TIMED ? TIMED_WARM : SERVICES_WARM;
         options.FrameDrawn = _ =>
         {
             double now = clock.Elapsed.TotalMilliseconds;

@@ -31,11 +31,7 @@ internal static class BenchHeadless
                     p999GuessFree = Math.Max(p999GuessFree, t.P999);
                 }
                 if (guessFree)
-                {
-                    var g = Time(gen.RunWithGrid, 500, out _, null);
-                    System.Console.WriteLine(string.Format(inv, "  grid built and filled {0,-14} {1}x{2}, guess-free on: mean {3:F4} ms, median {4:F4} ms, {5:F0} bytes allocated/board",
-                        BenchCases.MathName(m), gen.play.Columns, gen.play.Rows, g.Mean, g.Median, g.Bytes));
-                }
+                    GridLine(gen, m);
                 System.Console.WriteLine(string.Format(inv, "  generation {0,-14} {1}x{2}, guess-free {3,-3}: mean {4:F4} ms, median {5:F4} ms, 99.9 % {6:F3} ms, worst {7:F3} ms over {8} boards (most draws {9}), {10:F0} bytes allocated/board",
                     BenchCases.MathName(m), gen.play.Columns, gen.play.Rows, guessFree ? "on" : "off", t.Mean, t.Median, t.P999, t.Worst, t.Count, drawsMax, t.Bytes));
             }
@@ -77,6 +73,31 @@ internal static class BenchHeadless
         var f = Time(frame.Run, 3000, out _, null);
         System.Console.WriteLine(string.Format(inv, "  frame update (headless engine step, largest board at rest): mean {0:F2} us, median {1:F2} us, {2:F1} bytes allocated/frame",
             f.Mean * 1000, f.Median * 1000, f.Bytes));
+    }
+
+    /// <summary>Only the figures of building and filling the largest board of every math type (--bench --bench-grid).</summary>
+    public static void RunGrid(AppConfig config)
+    {
+        System.Console.WriteLine("headless set, grid only:");
+        // Run alone, the building code is still being compiled by the runtime for a second or two: a
+        // first pass over every case warms it, the second is measured.
+        for (int pass = 0; pass < 2; pass++)
+            for (int m = 0; m < Game.MATH_COUNT; m++)
+                GridLine(new BenchCases.Generation(config, m, true), m, print: pass == 1);
+    }
+
+    private static void GridLine(BenchCases.Generation gen, int m, bool print = true)
+    {
+        // Long enough for the runtime to have compiled the building code fully (tiered compilation
+        // waits a while): the figure is a new board in a running game, not the first one.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 300)
+            gen.RunWithGrid();
+        var g = Time(gen.RunWithGrid, 500, out _, null);
+        if (!print)
+            return;
+        System.Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  grid built and filled {0,-14} {1}x{2}, guess-free on: mean {3:F4} ms, median {4:F4} ms, {5:F0} bytes allocated/board",
+            BenchCases.MathName(m), gen.play.Columns, gen.play.Rows, g.Mean, g.Median, g.Bytes));
     }
 
     /// <summary>Worst is the slowest single call, which on a busy machine may be a moment the process was not running; P999 leaves out the slowest 0.1 %.</summary>

@@ -73,6 +73,7 @@ public static class CommandLine
         config.BenchIdle = result.GetResult(O.BenchIdleOption) != null;
         config.Bench = result.GetResult(O.BenchOption) != null || config.BenchWindow || config.BenchStartup || config.BenchIdle;
         config.BenchEmpty = result.GetResult(O.EmptyOption) != null;
+        config.BenchGrid = result.GetResult(O.BenchGridOption) != null;
         if (result.GetValue(O.FramesOption) is int frames)
             config.BenchFrames = frames;
         return config;

@@ -93,6 +93,7 @@ internal static class CommandLineOptions
     internal static readonly Option<string?> BenchWindowOption = Hidden(Flag("--bench-window", "the benchmark's windowed child run"));
     internal static readonly Option<string?> BenchStartupOption = Hidden(Flag("--bench-startup", "the benchmark's start-up child run"));
     internal static readonly Option<string?> BenchIdleOption = Hidden(Flag("--bench-idle", "the benchmark's idle child run"));
+    internal static readonly Option<string?> BenchGridOption = Hidden(Flag("--bench-grid", "with --bench: only the figures of building and filling a board"));
 
     // A plain flag for parsing: the library's help option costs a few milliseconds to build, wanted only to print.
     internal static readonly Option<string?> HelpFlag = Flag("--help", "show this help and exit", "-h");
@@ -118,7 +119,7 @@ internal static class CommandLineOptions
         {
             PlayOption, CodeOption, SeedOption, DataDirOption, ScriptOption, WindowOption, ChannelOption, ReleaseOption, CloudDirOption,
             RemoteConfigOption, NoVSyncOption, SceneOption, BenchOption, FramesOption, EmptyOption,
-            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, BenchStartupOption, BenchIdleOption, ExportHistoryOption, HelpFlag,
+            SaveStressOption, CheckStoreOption, ContentOption, BenchWindowOption, BenchStartupOption, BenchIdleOption, BenchGridOption, ExportHistoryOption, HelpFlag,
         };
         return root;
     }

@@ -258,23 +258,41 @@ public sealed partial class Board
     public string CalculateLineBinary(bool isCol, int idx)
     {
         int count = LineLength(isCol);
-        var sb = binaryText.Clear();
+        int len = 0;
         for (int i = 0; i < count; i++)
         {
             var n = LineNode(isCol, idx, i);
-            if (n.isOn)
-                sb.Append(n.tmp.Text);
+            if (!n.isOn)
+                continue;
+            string digits = n.tmp.Text;
+            if (len + digits.Length > binaryChars.Length)
+                Array.Resize(ref binaryChars, Math.Max(binaryChars.Length * 2, len + digits.Length));
+            digits.CopyTo(binaryChars.AsSpan(len));
+            len += digits.Length;
         }
-        if (sb.Length == 0)
-            return "0";
         // Leading zeros dropped while one character remains, as Util.RemoveLeadingZeros does.
         int start = 0;
-        while (start < sb.Length - 1 && sb[start] == '0')
+        while (start < len - 1 && binaryChars[start] == '0')
             start++;
-        return start == sb.Length - 1 && sb[start] == '0' ? "0" : sb.ToString(start, sb.Length - start);
+        if (len == 0 || (start == len - 1 && binaryChars[start] == '0'))
+            return "0";
+        // A line's text is looked up by its characters, so switching back to a text seen before makes no string.
+        var chars = new ReadOnlySpan<char>(binaryChars, start, len - start);
+        var known = binaryLineTexts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (known.TryGetValue(chars, out var text))
+            return text;
+        if (binaryLineTexts.Count >= MAX_BINARY_LINE_TEXTS)
+            binaryLineTexts.Clear();
+        text = chars.ToString();
+        binaryLineTexts.Add(text, text);
+        return text;
     }
 
-    private readonly System.Text.StringBuilder binaryText = new();
+    /// <summary>Line texts kept for reuse; a 12-cell line has at most 4096 of them.</summary>
+    private const int MAX_BINARY_LINE_TEXTS = 4096;
+
+    private readonly Dictionary<string, string> binaryLineTexts = new(StringComparer.Ordinal);
+    private char[] binaryChars = new char[64];
 
     public void CalculateBoxesAdd()
     {

@@ -96,10 +96,9 @@ public sealed partial class Board
             {
                 if (b.hideCurrent)
                     continue;
-                string longest = LongestCurrent(b);
-                bool turned = longest.Length > 4;
+                bool turned = b.longestTurned;
                 float textScale = Math.Min(1f, MIN_TEXT_PX / (s * ppu * Box.BubbleTextSize(turned)));
-                if (b.BubbleExtentFor(longest, turned, textScale) > free + 1e-4f)
+                if (b.BubbleExtentForWidth(b.longestWidth * textScale, turned) > free + 1e-4f)
                     return false;
             }
         }
@@ -138,8 +137,9 @@ public sealed partial class Board
                     extent = Math.Max(extent, b.FaceExtent);
                     if (!b.hideCurrent)
                     {
-                        string longest = LongestCurrent(b);
-                        bubble = Math.Max(bubble, b.BubbleExtentFor(longest, longest.Length > 4));
+                        // Measured once a fit: the search for the scale below tries it many times.
+                        b.SetLongest(LongestCurrent(b));
+                        bubble = Math.Max(bubble, b.BubbleExtentForWidth(b.longestWidth, b.longestTurned));
                     }
                 }
             }
@@ -171,12 +171,17 @@ public sealed partial class Board
                     sum += v;
                     product *= Math.Max(1, v);
                 }
-                text = math == GameTypes.MATH_MULTIPLY ? Box.FormatNumber(product, math)
-                    : (math == GameTypes.MATH_SUBTRACT ? "-" : "") + Box.FormatNumber(sum, math);
+                if (math == GameTypes.MATH_MULTIPLY)
+                    text = Box.CachedNumber(product, math);
+                else if (math == GameTypes.MATH_SUBTRACT)
+                    // The same characters as "-" before the sum, from the cache.
+                    text = sum == 0 ? "-0" : Box.CachedNumber(-sum, math);
+                else
+                    text = Box.CachedNumber(sum, math);
                 break;
             }
             case GameTypes.MATH_BINARY:
-                text = new string('0', n * Math.Max(1, game?.binaryLength ?? 1));
+                text = Zeros(n * Math.Max(1, game?.binaryLength ?? 1));
                 break;
             default:
                 // Quotients show two decimals and ".." when more were dropped.
@@ -185,6 +190,10 @@ public sealed partial class Board
         }
         return text.Length >= b.tmp.Text.Length ? text : b.tmp.Text;
     }
+
+    private static readonly string?[] zeros = new string?[4 * GameTypes.MAX_BOARD_SIDE + 1];
+
+    private static string Zeros(int n) => n < zeros.Length ? zeros[n] ??= new string('0', n) : new string('0', n);
 
     /// <summary>Tells every box its side's shift and reach, and how much room its bubble has left in the room.</summary>
     private void GiveSidesTheirRoom(RectF r, float s)

@@ -35,6 +35,7 @@ public sealed partial class Board : Entity
     public Board() : base("Board")
     {
         playZoom = () => SoundMan.ins?.PlaySfx("node_zoom");
+        isPiece = t => t is Node or Box && ((Entity)t).Parent == this;
         // Cells and boxes sit apart on their grid: drawn part by part, a whole board takes a few batches.
         DrawChildrenInLayers = true;
     }
@@ -44,75 +45,198 @@ public sealed partial class Board : Entity
     public int Columns => size[0];
     public int Rows => size[1];
 
+    /// <summary>Grids built so far: work scheduled for one grid (a solver's flips) never touches the next.</summary>
+    public int builds;
+
+    // Whether a tween's target is a cell or box of this board, for the one pass that stops their last game's tweens.
+    private readonly Func<object, bool> isPiece;
+    private readonly List<Node> spareNodes = new();
+    private readonly List<Box> spareBoxes = new();
+
+    /// <summary>
+    /// (Re)builds the grid for the game's size. The cells and boxes of the last grid are used again, and
+    /// when the size changes the missing ones come from the pieces kept between boards (or are made) and
+    /// the extra ones are kept there; every piece is then set up as a new one would be. Building raises
+    /// no board event: filling the grid reports it once.
+    /// </summary>
     public void Init()
     {
         var g = game ?? throw new InvalidOperationException("The board has no game.");
-        size[0] = g.modeData.size[0];
-        size[1] = g.modeData.size[1];
-        foreach (var row in nodes)
-            foreach (var n in row)
-                n.Destroy();
-        foreach (var list in boxes)
-            foreach (var b in list)
-                b.Destroy();
-        nodes.Clear();
-        boxes.Clear();
+        int cols = g.modeData.size[0], rows = g.modeData.size[1];
+        builds++;
+        // What the last puzzle left on the board and in the game's history.
+        HideHintLines();
+        HideMistakeMarks();
+        Move.ReleaseAll(g.moves);
         answers.Clear();
         // A new grid has no puzzle yet, so no grade.
         grade = PuzzleGrade.Unknown;
         draws = 0;
-        for (int i = 0; i < 4; i++)
-            boxes.Add(new List<Box>());
+        if (cols != size[0] || rows != size[1] || boxes.Count != 4 || nodes.Count != Math.Max(0, rows))
+            Regrid(Math.Max(0, cols), Math.Max(0, rows));
+        size[0] = cols;
+        size[1] = rows;
+        StopTweensOfPieces();
 
-        for (int r = 0; r < size[1]; r++)
+        for (int r = 0; r < nodes.Count; r++)
         {
-            var row = new List<Node>(size[0]);
-            for (int c = 0; c < size[0]; c++)
+            var row = nodes[r];
+            for (int c = 0; c < row.Count; c++)
             {
-                var n = nodePre();
-                n.Name = "Node_" + r + "_" + c;
-                AddChild(n);
-                row.Add(n);
+                var n = row[c];
+                n.Name = NodeName(r, c);
                 n.Init(0, game);
                 n.LocalPosition = new Vector2((c + 1) * NODE_DIST, -(r + 1) * NODE_DIST);
                 n.Scale = Vector2.Zero;
             }
-            nodes.Add(row);
         }
 
         int math = g.modeData.mathType;
         bool startBoxes = math == GameTypes.MATH_SUBTRACT || math == GameTypes.MATH_DIVIDE || math == GameTypes.MATH_COMBO;
-        for (int i = 0; i < size[0]; i++)
+        int colCount = nodes.Count > 0 ? nodes[0].Count : Math.Max(0, cols);
+        for (int i = 0; i < boxes[(int)Dir.North].Count; i++)
         {
-            var b = CreateBox(Dir.North, i, new Vector2((i + 1) * NODE_DIST, 0));
+            var b = SetUpBox(Dir.North, i, new Vector2((i + 1) * NODE_DIST, 0));
             b.Scale = Vector2.Zero;
             if (startBoxes)
                 b.hideCurrent = true;
         }
-        for (int i = 0; i < size[0]; i++)
-            CreateBox(Dir.South, i, new Vector2((i + 1) * NODE_DIST, -(size[1] + 1) * NODE_DIST));
-        for (int i = 0; i < size[1]; i++)
+        for (int i = 0; i < boxes[(int)Dir.South].Count; i++)
+            SetUpBox(Dir.South, i, new Vector2((i + 1) * NODE_DIST, -(nodes.Count + 1) * NODE_DIST));
+        for (int i = 0; i < boxes[(int)Dir.West].Count; i++)
         {
-            var b = CreateBox(Dir.West, i, new Vector2(0, -(i + 1) * NODE_DIST));
+            var b = SetUpBox(Dir.West, i, new Vector2(0, -(i + 1) * NODE_DIST));
             if (startBoxes)
                 b.hideCurrent = true;
         }
-        for (int i = 0; i < size[1]; i++)
-            CreateBox(Dir.East, i, new Vector2((size[0] + 1) * NODE_DIST, -(i + 1) * NODE_DIST));
+        for (int i = 0; i < boxes[(int)Dir.East].Count; i++)
+            SetUpBox(Dir.East, i, new Vector2((colCount + 1) * NODE_DIST, -(i + 1) * NODE_DIST));
 
         displaySize = new Vector2((size[0] + 1) * NODE_DIST, (size[1] + 1) * NODE_DIST);
         Fit();
     }
 
-    private Box CreateBox(Dir d, int i, Vector2 position)
+    private Box SetUpBox(Dir d, int i, Vector2 position)
     {
-        var b = boxPre();
-        b.Name = "Box_" + "NSWE"[(int)d] + "_" + i;
-        AddChild(b);
+        var b = boxes[(int)d][i];
+        b.Name = BoxName(d, i);
         b.Init(d, i, game);
         b.LocalPosition = position;
-        boxes[(int)d].Add(b);
         return b;
+    }
+
+    /// <summary>
+    /// Gives the grid another shape: every piece leaves the board, then cells row by row and boxes North,
+    /// South, West and East come back in that order (as a new board adds them), the old ones first.
+    /// </summary>
+    private void Regrid(int cols, int rows)
+    {
+        foreach (var row in nodes)
+        {
+            foreach (var n in row)
+            {
+                RemoveChild(n);
+                spareNodes.Add(n);
+            }
+        }
+        foreach (var list in boxes)
+        {
+            foreach (var b in list)
+            {
+                RemoveChild(b);
+                spareBoxes.Add(b);
+            }
+        }
+        // The lists themselves are kept for the next shape.
+        while (nodes.Count > rows)
+            nodes.RemoveAt(nodes.Count - 1);
+        while (nodes.Count < rows)
+            nodes.Add(new List<Node>(cols));
+        while (boxes.Count < 4)
+            boxes.Add(new List<Box>());
+        int spare = 0;
+        foreach (var row in nodes)
+        {
+            row.Clear();
+            for (int c = 0; c < cols; c++)
+            {
+                var n = spare < spareNodes.Count ? spareNodes[spare++] : BoardPieces.TakeNode() ?? nodePre();
+                AddChild(n);
+                row.Add(n);
+            }
+        }
+        for (int i = spare; i < spareNodes.Count; i++)
+            BoardPieces.Give(spareNodes[i]);
+        spareNodes.Clear();
+        spare = 0;
+        for (int d = 0; d < 4; d++)
+        {
+            var list = boxes[d];
+            list.Clear();
+            int count = d < 2 ? cols : rows;
+            for (int i = 0; i < count; i++)
+            {
+                var b = spare < spareBoxes.Count ? spareBoxes[spare++] : BoardPieces.TakeBox() ?? boxPre();
+                AddChild(b);
+                list.Add(b);
+            }
+        }
+        for (int i = spare; i < spareBoxes.Count; i++)
+            BoardPieces.Give(spareBoxes[i]);
+        spareBoxes.Clear();
+    }
+
+    /// <summary>Stops every tween still running on a piece of the grid (a pulse, a zoom, an opening), in one pass.</summary>
+    private void StopTweensOfPieces()
+    {
+        var tweens = Tweens;
+        if (tweens == null || tweens.ActiveCount == 0)
+            return;
+        tweens.KillTargets(isPiece);
+    }
+
+    /// <summary>The screen goes, the pieces stay: the next board takes them back.</summary>
+    protected override void OnDestroying()
+    {
+        foreach (var row in nodes)
+        {
+            foreach (var n in row)
+            {
+                RemoveChild(n);
+                BoardPieces.Give(n);
+            }
+        }
+        foreach (var list in boxes)
+        {
+            foreach (var b in list)
+            {
+                RemoveChild(b);
+                BoardPieces.Give(b);
+            }
+        }
+        nodes.Clear();
+        boxes.Clear();
+        answers.Clear();
+    }
+
+    // Scripts find cells and boxes by these names; each is made once per run.
+    private static readonly string?[] nodeNames = new string?[GameTypes.MAX_BOARD_SIDE * GameTypes.MAX_BOARD_SIDE];
+    private static readonly string?[] boxNames = new string?[4 * GameTypes.MAX_BOARD_SIDE];
+
+    public static string NodeName(int r, int c)
+    {
+        const int side = GameTypes.MAX_BOARD_SIDE;
+        if (r < 0 || c < 0 || r >= side || c >= side)
+            return "Node_" + r + "_" + c;
+        return nodeNames[r * side + c] ??= "Node_" + r + "_" + c;
+    }
+
+    public static string BoxName(Dir d, int i)
+    {
+        const int side = GameTypes.MAX_BOARD_SIDE;
+        if (i < 0 || i >= side)
+            return "Box_" + "NSWE"[(int)d] + "_" + i;
+        return boxNames[(int)d * side + i] ??= "Box_" + "NSWE"[(int)d] + "_" + i;
     }
 
     /// <summary>
@@ -213,9 +337,10 @@ public sealed partial class Board : Entity
             int i = fromTop ? 0 : visualRandom.Next(wrong.Count);
             var n = wrong[i];
             wrong.RemoveAt(i);
+            int build = builds;
             tweens?.DelayedCall(d, () =>
             {
-                if (n.IsDestroyed)
+                if (n.IsDestroyed || builds != build)
                     return;
                 n.SetOn(!n.isOn);
                 n.TouchEffect();

@@ -37,6 +37,7 @@ public sealed class BoardFocus : ThemedUI, IKeyFocusTarget
     private Box? bubbleOwner;
     private bool raising;
     private Box? reshow;
+    private int seenBuild;
 
     public BoardFocus(Board board) : base("BoardFocus")
     {
@@ -250,6 +251,14 @@ public sealed class BoardFocus : ThemedUI, IKeyFocusTarget
     public override void Update(float dt)
     {
         Subscribe();
+        if (seenBuild != board.builds)
+        {
+            // A new grid: its pieces may be the last grid's, but nothing lit or opened there carries over.
+            seenBuild = board.builds;
+            lit = null;
+            bubbleOwner = null;
+            reshow = null;
+        }
         LocalPosition = board.LocalPosition;
         Scale = board.Scale;
         // The pointer moves the cursor too, so keys go on from where the player looked.

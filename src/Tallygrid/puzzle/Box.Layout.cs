@@ -109,6 +109,19 @@ public sealed partial class Box
 
     private Vector2 hitSize = new(SIZE * 1.15f, SIZE * 1.15f);
 
+    /// <summary>The layout of a box as it is made: a round face on the box, nothing moved, no limit on the bubble.</summary>
+    private void ResetLayout()
+    {
+        faceShift = 0;
+        sideReach = 0;
+        bubbleRoom = float.MaxValue;
+        faceLength = SIZE;
+        faceThickness = SIZE;
+        hitSize = new Vector2(SIZE * 1.15f, SIZE * 1.15f);
+        longestWidth = 0;
+        longestTurned = false;
+    }
+
     /// <summary>Called by the board once it knows the side: the faces' common shift and how far they reach.</summary>
     public void SetSide(float shift, float reach, float room)
     {
@@ -128,10 +141,25 @@ public sealed partial class Box
 
     /// <summary>Half the bubble's extent along the outward axis for a text, in board units, at the bubble's full text size.</summary>
     /// <param name="textScale">The share of the bubble's full text size the text is drawn at (a shrunk bubble).</param>
-    public float BubbleExtentFor(string text, bool turned, float textScale = 1f)
+    public float BubbleExtentFor(string text, bool turned, float textScale = 1f) =>
+        BubbleExtentForWidth(MeasureCurrent(text, turned) * textScale, turned);
+
+    /// <summary>Half the bubble's extent along the outward axis around a text <paramref name="w"/> wide (board units).</summary>
+    internal float BubbleExtentForWidth(float w, bool turned)
     {
-        var (len, thick, scale) = BubbleShape(MeasureCurrent(text, turned) * textScale, turned);
+        var (len, thick, scale) = BubbleShape(w, turned);
         return BubbleHalfExtent(len, thick, scale, turned);
+    }
+
+    /// <summary>The longest value the bubble shows while the line is played, its width at full size and whether it turns (set by the board's fit).</summary>
+    internal float longestWidth;
+    internal bool longestTurned;
+
+    /// <summary>Measures <paramref name="text"/> as the longest value of the bubble.</summary>
+    internal void SetLongest(string text)
+    {
+        longestTurned = text.Length > 4;
+        longestWidth = MeasureCurrent(text, longestTurned);
     }
 
     /// <summary>The bubble's full text size in board units, once the bubble is scaled.</summary>

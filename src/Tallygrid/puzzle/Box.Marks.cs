@@ -24,6 +24,26 @@ public sealed partial class Box
     /// <summary>Whether the tick of a satisfied line is showing.</summary>
     public bool IsMarkShown => mark is { Active: true };
 
+    /// <summary>
+    /// The marks as a new box has them: none unless the option is on, so a box kept from a game with the
+    /// option on drops its tick when the player has turned the option off since.
+    /// </summary>
+    private void ResetMarks()
+    {
+        showShapes = false;
+        if (mark == null)
+            return;
+        if (GameMan.ins?.player?.stateShapes == true)
+        {
+            mark.Active = false;
+            mark.LocalPosition = Vector2.Zero;
+            return;
+        }
+        mark.Destroy();
+        mark = null;
+        markBadge = markTick = null;
+    }
+
     private void InitMarks()
     {
         showShapes = GameMan.ins?.player?.stateShapes ?? false;

@@ -63,20 +63,55 @@ public sealed partial class Box : ThemedUI
     private float shownCurrent;
     private bool currentShown;
 
+    /// <summary>How many children a box has of its own (face and bubble); anything beyond them was put on it during a game.</summary>
+    internal const int PARTS = 2;
+
     public Box(string name = "Box") : base(name)
     {
         face = Add(new Entity("Face"));
-        bg = face.Add(new Sprite("Bg") { Size = new Vector2(SIZE, SIZE) });
-        highlight = face.Add(new Sprite("Highlight") { Size = new Vector2(SIZE * 1.25f, SIZE * 1.25f), Active = false });
+        bg = face.Add(new Sprite("Bg"));
+        highlight = face.Add(new Sprite("Highlight"));
         tmp = face.Add(new Label("Tmp", "", TEXT_SIZE));
-        bubble = Add(new Entity("Current") { Active = false, Scale = new Vector2(0.75f, 0.75f) });
-        bgCurrent = bubble.Add(new Sprite("BgCurrent") { Size = new Vector2(CURRENT_SIZE, CURRENT_SIZE) });
+        bubble = Add(new Entity("Current"));
+        bgCurrent = bubble.Add(new Sprite("BgCurrent"));
         tmpCurrent = bubble.Add(new Label("TmpCurrent", "", CURRENT_TEXT_SIZE));
-        HitArea = RectF.Centered(SIZE * 1.15f, SIZE * 1.15f);
         onNodeSwitch = OnNodeSwitch;
         onShowOtherCurrent = OnShowOtherCurrent;
         updateOnAwake = false;
         IsTile = true;
+        ResetParts();
+    }
+
+    /// <summary>
+    /// The box as it is made: every field, its transform and each part. A box taken back for a new board
+    /// goes through here too, so no target, bubble, highlight or layout of its last game stays on it.
+    /// </summary>
+    private void ResetParts()
+    {
+        value = 0;
+        current = 0;
+        idx = 0;
+        dir = Dir.North;
+        isCol = false;
+        hideCurrent = false;
+        enableTap = true;
+        shownCurrent = 0;
+        currentShown = false;
+        Active = true;
+        BoardPieces.ResetTransform(this);
+        HitArea = RectF.Centered(SIZE * 1.15f, SIZE * 1.15f);
+        BoardPieces.ResetTransform(face);
+        face.Active = true;
+        BoardPieces.ResetSprite(bg, new Vector2(SIZE, SIZE), true);
+        BoardPieces.ResetSprite(highlight, new Vector2(SIZE * 1.25f, SIZE * 1.25f), false);
+        BoardPieces.ResetLabel(tmp, TEXT_SIZE);
+        BoardPieces.ResetTransform(bubble);
+        bubble.Active = false;
+        bubble.Scale = new Vector2(0.75f, 0.75f);
+        BoardPieces.ResetSprite(bgCurrent, new Vector2(CURRENT_SIZE, CURRENT_SIZE), true);
+        BoardPieces.ResetLabel(tmpCurrent, CURRENT_TEXT_SIZE);
+        ResetLayout();
+        ResetMarks();
     }
 
     /// <summary>Whether the current-value bubble is shown.</summary>
@@ -84,8 +119,16 @@ public sealed partial class Box : ThemedUI
 
     public bool IsHighlighted => highlight.Active;
 
+    /// <summary>
+    /// Sets the box's line and binds it to the game: theme, shape marks and the two events it listens to.
+    /// A box of an earlier board is first put back as it was made; one that already listens to this
+    /// game keeps its place among the listeners.
+    /// </summary>
     public void Init(Dir d, int index, IBoardHost? host)
     {
+        if (Children.Count > PARTS)
+            BoardPieces.RemoveForeignChildren(this, PARTS);
+        ResetParts();
         idx = index;
         dir = d;
         isCol = d == Dir.North || d == Dir.South;
@@ -99,6 +142,8 @@ public sealed partial class Box : ThemedUI
         }
         InitMarks();
         UpdateTheme(null);
+        if (subscribed == game)
+            return;
         Unsubscribe();
         if (game != null)
         {
@@ -112,9 +157,17 @@ public sealed partial class Box : ThemedUI
     {
         base.UpdateTheme(t);
         var th = theme;
-        bg.TexturePath = th?.GetSprite("box_bg");
-        bgCurrent.TexturePath = th?.GetSprite("current_bg");
-        highlight.TexturePath = th?.GetSprite("box_highlight");
+        if (th != pathsOf)
+        {
+            // Every box of a board asks for the same three: looked up once per theme.
+            pathsOf = th;
+            pathBg = th?.GetSprite("box_bg");
+            pathCurrent = th?.GetSprite("current_bg");
+            pathHighlight = th?.GetSprite("box_highlight");
+        }
+        bg.TexturePath = pathBg;
+        bgCurrent.TexturePath = pathCurrent;
+        highlight.TexturePath = pathHighlight;
         if (th != null)
         {
             tmp.Color = th.boxTextColor;
@@ -122,6 +175,11 @@ public sealed partial class Box : ThemedUI
             ThemeMarks(th);
         }
     }
+
+    [ThreadStatic]
+    private static Theme? pathsOf;
+    [ThreadStatic]
+    private static string? pathBg, pathCurrent, pathHighlight;
 
     private void Unsubscribe()
     {
@@ -133,6 +191,14 @@ public sealed partial class Box : ThemedUI
     }
 
     protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Lets go of the game: no longer listening to it (the box is kept for a later board).</summary>
+    internal void Forget()
+    {
+        Unsubscribe();
+        Stage.Current?.Input.Forget(this);
+        game = null;
+    }
 
     /// <summary>Texts of five or more characters are turned by −45°; the face stretches into a pill around the text.</summary>
     private void TurnIfLong()

@@ -46,41 +46,102 @@ public sealed class Node : ThemedUI
     /// <summary>States are shown by shape as well as colour (read from the profile when the cell is set up).</summary>
     public bool showShapes;
 
+    /// <summary>How many children a cell has of its own; anything beyond them was put on it during a game.</summary>
+    internal const int PARTS = 7;
+
     public Node(string name = "Node") : base(name)
     {
-        var size = new Vector2(SPRITE_SIZE, SPRITE_SIZE);
-        bgOff = Add(new Sprite("BgOff") { Size = size });
-        bgOn = Add(new Sprite("BgOn") { Size = size });
-        markOff = Add(new Sprite("MarkOff", MARK_OFF) { Size = size, Active = false });
-        tmp = Add(new Label("Tmp", "", TEXT_SIZE) { MaxWidth = 1.22f });
-        lockOn = Add(new Sprite("LockOn") { Size = size, Active = false });
-        lockOff = Add(new Sprite("LockOff") { Size = size, Active = false });
-        markLock = Add(new Sprite("MarkLock", MARK_LOCK) { Size = size, Active = false });
-        HitArea = RectF.Centered(Board.NODE_DIST, Board.NODE_DIST);
+        bgOff = Add(new Sprite("BgOff"));
+        bgOn = Add(new Sprite("BgOn"));
+        markOff = Add(new Sprite("MarkOff", MARK_OFF));
+        tmp = Add(new Label("Tmp", "", TEXT_SIZE));
+        lockOn = Add(new Sprite("LockOn"));
+        lockOff = Add(new Sprite("LockOff"));
+        markLock = Add(new Sprite("MarkLock", MARK_LOCK));
         updateOnAwake = false;
         IsTile = true;
+        ResetParts();
     }
 
-    /// <summary>Binds to the board's game, applies the theme, sets the value and switches the cell on and unlocked.</summary>
+    /// <summary>
+    /// The cell as it is made: every field, the cell's own transform and each of its parts. A cell taken
+    /// back for a new board goes through here too, so nothing of its last game stays on it.
+    /// </summary>
+    private void ResetParts()
+    {
+        value = 0;
+        symbol = -1;
+        isOn = true;
+        isLocked = false;
+        isMouseDown = false;
+        enableOn = true;
+        enableLock = true;
+        lockTimer = 0;
+        onTextColor = Color.White;
+        offTextColor = Color.Gray;
+        showShapes = false;
+        Active = true;
+        LocalPosition = Vector2.Zero;
+        Scale = Vector2.One;
+        Rotation = 0;
+        Alpha = 1;
+        HitArea = RectF.Centered(Board.NODE_DIST, Board.NODE_DIST);
+        var size = new Vector2(SPRITE_SIZE, SPRITE_SIZE);
+        BoardPieces.ResetSprite(bgOff, size, true);
+        BoardPieces.ResetSprite(bgOn, size, true);
+        BoardPieces.ResetSprite(markOff, size, false);
+        BoardPieces.ResetSprite(lockOn, size, false);
+        BoardPieces.ResetSprite(lockOff, size, false);
+        BoardPieces.ResetSprite(markLock, size, false);
+        BoardPieces.ResetLabel(tmp, TEXT_SIZE, 1.22f);
+    }
+
+    /// <summary>
+    /// Binds to the board's game, applies the theme, sets the value and shows the cell on and unlocked.
+    /// It raises no event: the board reports the whole grid at once when it has been filled. A cell of
+    /// an earlier board is first put back as it was made (flashes, tweens and marks of its game gone).
+    /// </summary>
     public void Init(int v, IBoardHost? host)
     {
+        if (Children.Count > PARTS)
+            BoardPieces.RemoveForeignChildren(this, PARTS);
+        Forget();
+        ResetParts();
         game = host;
         showShapes = GameMan.ins?.player?.stateShapes ?? false;
         UpdateTheme(null);
         value = v;
         UpdateTmp();
-        SetOn(true);
-        SetLock(false);
+        SetStateQuiet(true, false);
+        UpdateMarks();
+    }
+
+    /// <summary>Lets go of the game: no longer hovered or pressed there (the cell is kept for a later board).</summary>
+    internal void Forget()
+    {
+        if (game != null && game.hoveredNode == this)
+            game.hoveredNode = null;
+        Stage.Current?.Input.Forget(this);
+        game = null;
     }
 
     public override void UpdateTheme(Theme? t)
     {
         base.UpdateTheme(t);
         var th = theme;
-        bgOn.TexturePath = th?.GetSprite("node_bg_on");
-        bgOff.TexturePath = th?.GetSprite("node_bg_off");
-        lockOn.TexturePath = th?.GetSprite("node_lock_on");
-        lockOff.TexturePath = th?.GetSprite("node_lock_off");
+        if (th != pathsOf)
+        {
+            // Every cell of a board asks for the same four: looked up once per theme.
+            pathsOf = th;
+            pathOn = th?.GetSprite("node_bg_on");
+            pathOff = th?.GetSprite("node_bg_off");
+            pathLockOn = th?.GetSprite("node_lock_on");
+            pathLockOff = th?.GetSprite("node_lock_off");
+        }
+        bgOn.TexturePath = pathOn;
+        bgOff.TexturePath = pathOff;
+        lockOn.TexturePath = pathLockOn;
+        lockOff.TexturePath = pathLockOff;
         if (th != null)
         {
             onTextColor = th.nodeOnTextColor;
@@ -89,6 +150,11 @@ public sealed class Node : ThemedUI
         tmp.Color = isOn ? onTextColor : offTextColor;
         UpdateMarks();
     }
+
+    [ThreadStatic]
+    private static Theme? pathsOf;
+    [ThreadStatic]
+    private static string? pathOn, pathOff, pathLockOn, pathLockOff;
 
     /// <summary>Shows the shape marks of the current state: an outline when off, a notch when locked.</summary>
     public void UpdateMarks()

@@ -31,11 +31,14 @@ public sealed class BtnMenu : ThemedUI
 
     /// <summary>Where the button rides to with the open menu, from its place at rest.</summary>
     public Vector2 openOffset = new(0f, PanelMenu.HEIGHT);
+
+    /// <summary>Its size with the open menu: docked on a card drawn smaller, it is drawn smaller with it.</summary>
+    public float openScale = 1f;
     public readonly Vector2[] defDotPos = new Vector2[DOT_COUNT];
 
     private readonly Tween?[] colorTweens = new Tween?[DOT_COUNT];
     private readonly Tween?[] dotTweens = new Tween?[DOT_COUNT];
-    private Tween? moveTween;
+    private Tween? moveTween, scaleTween;
     private bool hovered;
 
     public BtnMenu(string name = "BtnMenu") : base(name)
@@ -109,11 +112,19 @@ public sealed class BtnMenu : ThemedUI
                 dotTweens[j] = tw.Scale(dots[j], s, TWEEN_DUR, dotTweens[j]);
         }
         var at = open ? new Vector2(0f, defY) + openOffset : new Vector2(0f, defY);
+        float size = open ? openScale : 1f;
         moveTween?.Kill();
+        scaleTween?.Kill();
         if (tw == null)
+        {
             rt.LocalPosition = at;
+            rt.ScaleUniform = size;
+        }
         else
+        {
             moveTween = tw.Move(rt, at, TWEEN_DUR, moveTween);
+            scaleTween = tw.Scale(rt, size, TWEEN_DUR, scaleTween);
+        }
     }
 
     public override void UpdateTheme(Theme? t)

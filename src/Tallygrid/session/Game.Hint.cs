@@ -20,6 +20,7 @@ public sealed partial class Game
     private readonly PuzzleSheet hintSheet = new();
     private HintAdvice? hintAdvice;
     private Tween? hintTextHide;
+    private int hintBuild;
 
     /// <summary>What the last hint showed: its cell, the state it asks for, its lines and its sentence; null when it fell back to the stored solution.</summary>
     public HintAdvice? LastHint => hintAdvice;
@@ -70,6 +71,7 @@ public sealed partial class Game
         hintUsage++;
         hintAnimation = true;
         hintNode = node;
+        hintBuild = board.builds;
 
         hintParticle.LocalPosition = panelMenu.btnHint.icon.WorldPosition;
         hintParticle.Play();
@@ -95,7 +97,9 @@ public sealed partial class Game
     {
         var n = hintNode;
         var tw = Tweens;
-        if (n != null && !n.IsDestroyed && tw != null && !tw.ReducedMotion)
+        // A grid built while the spark flew is another puzzle: the cell it aimed at is not there any more.
+        bool sameGrid = hintBuild == board.builds;
+        if (n != null && !n.IsDestroyed && sameGrid && tw != null && !tw.ReducedMotion)
         {
             tw.Scale(n, HINT_ZOOM, HINT_ZOOM_DUR);
             tw.Scale(n, 1f, HINT_ZOOM_DUR).SetDelay(HINT_ZOOM_DUR);
@@ -103,7 +107,8 @@ public sealed partial class Game
         hintParticle.Burst();
         Sfx("node_zoom");
         hintAnimation = false;
-        ShowHintMarks();
+        if (sameGrid)
+            ShowHintMarks();
     }
 
     private void HintHide()

@@ -316,6 +316,10 @@ public sealed partial class Game : Scene, IGameOverHost
     private void LayoutHeader()
     {
         bool wide = ScreenLayout.IsLandscape(Area);
+        // The open menu stops short of the header; where its card cannot, of the header's top row at least,
+        // so the buttons and the title stay uncovered.
+        panelMenu.fullRise = Area.Height - HeaderDepth(wide);
+        panelMenu.maxRise = Area.Height - HeaderRowDepth;
         panelMenu.SetColumn(wide ? SIDE_COLUMN : null);
         btnMenu.Anchor = wide ? Anchor.BottomLeft : Anchor.BottomRight;
         btnMenu.AnchorOffset = new Vector2(wide ? SIDE_COLUMN - 0.75f : -0.75f, 0.8f);
@@ -357,11 +361,19 @@ public sealed partial class Game : Scene, IGameOverHost
         var bar = wide ? new Vector2(-area.HalfWidth + SIDE_COLUMN * 0.5f, 0f) : Vector2.Zero;
         var rest = (wide ? new Vector2(-area.HalfWidth, 0f) : new Vector2(area.HalfWidth, 0f)) + btnMenu.AnchorOffset;
         btnMenu.openOffset = panelMenu.CardSlot is { } slot ? bar + slot - rest : new Vector2(0f, PanelMenu.HEIGHT);
+        btnMenu.openScale = panelMenu.CardSlot != null ? panelMenu.CardScale : 1f;
         if (btnMenu.isOpen)
             btnMenu.SetOpen(true);
     }
 
     private static DesignArea Area => Stage.Current?.Area ?? new DesignArea(AppMan.screenW, AppMan.screenH);
+
+    /// <summary>Depth of the header's top row from the top edge: the home button's tappable area and a little room.</summary>
+    private float HeaderRowDepth => -btnHome.AnchorOffset.Y + BtnSmall.SIZE * 0.65f + 0.1f;
+
+    /// <summary>Depth of the whole header, with the timed mode's bar under it (a little lower in the landscape column).</summary>
+    private float HeaderDepth(bool wide) =>
+        timeBar.Active ? Math.Max(HEADER_DEPTH, -TimeBar.BAR_Y + (wide ? 0.3f : 0f) + TimeBar.DEPTH + 0.15f) : HEADER_DEPTH;
 
     /// <summary>
     /// Where the board goes: below the header (and the zoom display) and above the menu bar in portrait;
@@ -375,7 +387,7 @@ public sealed partial class Game : Scene, IGameOverHost
         if (ScreenLayout.IsLandscape(area))
             return ScreenLayout.MainRoom(area, 0f, 0.2f, SIDE_COLUMN, 0.2f + zoom);
         // The timed mode's bar runs across the screen under the header.
-        float header = timeBar.Active ? Math.Max(HEADER_DEPTH, -TimeBar.BAR_Y + TimeBar.DEPTH + 0.15f) : HEADER_DEPTH;
+        float header = HeaderDepth(false);
         // Without a card on the bar the open menu button rides just above it, at the board's lower right.
         float footer = panelMenu.tools.height > 0 ? PanelMenu.HEIGHT : PanelMenu.HEIGHT + MENU_BUTTON_CLEARANCE;
         return ScreenLayout.MainRoom(area, header + zoom, footer, 0f);

@@ -50,6 +50,21 @@ public sealed class PanelMenu : ThemedUI
     /// <summary>The card above the bar: checking the board, rewinding to a mistake, the board's code.</summary>
     public readonly MenuTools tools;
 
+    /// <summary>
+    /// How far the open menu may reach above the bottom edge: its owner keeps the header's buttons clear. A card
+    /// that would reach further is drawn smaller, as a whole, to fit.
+    /// </summary>
+    public float maxRise = float.MaxValue;
+
+    /// <summary>How far it reaches at most while the card fits there at a readable size: clear of the whole header.</summary>
+    public float fullRise = float.MaxValue;
+
+    /// <summary>The card's scale as laid out last (1 unless it had to shrink to fit under <see cref="maxRise"/>).</summary>
+    public float CardScale { get; private set; } = 1f;
+
+    /// <summary>A card is never drawn smaller than this share of its size, however little room there is.</summary>
+    public const float MIN_CARD_SCALE = 0.5f;
+
     public BtnText btnCheck => tools.btnCheck;
     public BtnText btnRewind => tools.btnRewind;
 
@@ -133,13 +148,13 @@ public sealed class PanelMenu : ThemedUI
     public float ClosedDepth => OpenRise;
 
     /// <summary>How far the menu reaches above the bottom edge when open (the menu button rides up by this).</summary>
-    public float OpenRise => HEIGHT + (tools.height > 0 ? tools.height + MenuTools.MARGIN : 0f);
+    public float OpenRise => HEIGHT + (tools.height > 0 ? tools.height * CardScale + MenuTools.MARGIN : 0f);
 
     /// <summary>
     /// Where the open menu button docks, from the bar's bottom middle: the free end of the card's last row,
     /// so it sits on the card and never over the board; null when there is no card.
     /// </summary>
-    public Vector2? CardSlot => tools.height > 0 ? tools.LocalPosition + tools.slotCenter : null;
+    public Vector2? CardSlot => tools.height > 0 ? tools.LocalPosition + tools.slotCenter * CardScale : null;
 
     /// <summary>Shows the board's code in the card, or none.</summary>
     public void SetCode(Tallygrid.Data.PuzzleCode? code)
@@ -242,7 +257,9 @@ public sealed class PanelMenu : ThemedUI
         float width = Math.Min(footer.BarWidth, 9.6f);
         laidOutWidth = footer.BarWidth;
         laidOutMask = ShownMask();
-        tools.Layout(Math.Min(footer.BarWidth - 0.3f, 9.3f));
+        CardScale = FitCard(Math.Min(footer.BarWidth - 0.3f, 9.3f));
+        // Scaled about its bottom middle, so it still stands on the bar.
+        tools.Scale = new Vector2(CardScale, CardScale);
         tools.LocalPosition = new Vector2(0, HEIGHT + MenuTools.MARGIN);
         // A closed bar at rest waits deep enough to hide the card too.
         if (!isOpen && footer.bg.LocalPosition.Y <= -HEIGHT + 0.001f)
@@ -267,6 +284,34 @@ public sealed class PanelMenu : ThemedUI
             row[i].Scale = new Vector2(scale, scale);
             x += spacing;
         }
+    }
+
+    /// <summary>
+    /// Lays the card out across <paramref name="width"/> and returns the scale it is drawn at: 1 when it fits
+    /// under <see cref="fullRise"/>, else the largest that fits there or, failing that, under <see cref="maxRise"/>.
+    /// </summary>
+    private float FitCard(float width)
+    {
+        if (tools.Layout(width) <= 0f)
+            return 1f;
+        if (TryFit(width, fullRise, out float scale) || TryFit(width, maxRise, out scale))
+            return scale;
+        tools.Layout(width / MIN_CARD_SCALE);
+        return MIN_CARD_SCALE;
+    }
+
+    private bool TryFit(float width, float rise, out float scale)
+    {
+        float room = rise - HEIGHT - MenuTools.MARGIN;
+        // A smaller card is laid out wider so that it still spans the bar, and its rows may go side by side.
+        for (int i = 0; i <= 10; i++)
+        {
+            scale = 1f - i * (1f - MIN_CARD_SCALE) / 10f;
+            if (tools.Layout(width / scale) * scale <= room + 1e-4f)
+                return true;
+        }
+        scale = 1f;
+        return false;
     }
 
     private int ShownMask()

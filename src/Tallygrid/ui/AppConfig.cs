@@ -32,6 +32,9 @@ public sealed class AppConfig
     /// <summary>Starts as a player would, measures the processor time of the settled screen, and exits.</summary>
     public bool BenchIdle { get; set; }
 
+    /// <summary>With --bench: only the grid figures (building and filling the largest boards).</summary>
+    public bool BenchGrid { get; set; }
+
     /// <summary>--channel NAME: the edition to behave as; null keeps the one the build was made for.</summary>
     public AppMan.Host? Channel { get; set; }
 

@@ -137,8 +137,6 @@ public sealed class LayoutAndOpeningTests
         app.game.modeData.size[1] = 3;
         board.Init();
 
-        Assert.All(oldCells, n => Assert.True(n.IsDestroyed));
-        Assert.All(oldBoxes, b => Assert.True(b.IsDestroyed));
         Assert.Equal(new[] { 2, 3 }, board.size);
         Assert.Empty(board.answers);
         var cells = board.nodes.SelectMany(r => r).ToList();
@@ -152,6 +150,15 @@ public sealed class LayoutAndOpeningTests
         Assert.Equal(10 + others, events.boxCurrentEvent.Count);
         Assert.Equal(10 + otherSwitch, events.nodeSwitchEvent.Count);
         Assert.Equal(lockListeners, events.nodeLockEvent.Count);
+        // The pieces the smaller grid does not use are kept off the scene for a later board, bound to no game.
+        var spare = oldCells.Except(cells).ToList();
+        var spareBoxes = oldBoxes.Except(boxes).ToList();
+        Assert.Equal(14, spare.Count);
+        Assert.Equal(8, spareBoxes.Count);
+        Assert.All(spare, n => Assert.True(n.Parent == null && n.game == null && !n.IsDestroyed));
+        Assert.All(spareBoxes, b => Assert.True(b.Parent == null && b.game == null && !b.IsDestroyed));
+        Assert.Equal(14, BoardPieces.NodeCount);
+        Assert.Equal(8, BoardPieces.BoxCount);
     }
 
     [Fact]

@@ -132,6 +132,23 @@ internal sealed class TestApp : IDisposable
     }
 
     /// <summary>
+    /// The next game as the game-over panel's next opens it: this screen closes and a new Game screen
+    /// builds <paramref name="play"/> from <paramref name="seed"/>, started (its opening still to run).
+    /// The helpers above keep meaning the first game; use the returned one.
+    /// </summary>
+    public Game NextGame(PlayRequest play, ulong seed)
+    {
+        var gm = GameMan.ins!;
+        gm.modeData = AppBoot.ModeDataFor(play);
+        gm.nextSeed = seed;
+        ((Game)stage.Scenes.Current!).OpenScene("Game", Cover.DEFAULT_DURATION);
+        stage.Step(Dt);
+        var next = (Game)stage.Scenes.Current!;
+        next.EnsureStarted();
+        return next;
+    }
+
+    /// <summary>
     /// Loads a fixed puzzle into the board, which must already have the layout's size. Rows of
     /// <paramref name="on"/> and <paramref name="answers"/> read '#' for on and '.' for off; symbols read
     /// "+", "x", "-", "/" or "?" for none. A box list left out gets <see cref="Unreached"/> everywhere.

@@ -232,9 +232,11 @@ public sealed class AccessWindowTests
     [InlineData(80)]
     [InlineData(100)]
     [InlineData(150)]
-    public void The_raised_menu_button_keeps_clear_of_the_board_in_every_window(int scale)
+    // The timed mode's bar shares the header's column in landscape.
+    [InlineData(150, Game.MODE_TIMED)]
+    public void The_raised_menu_button_keeps_clear_of_the_board_in_every_window(int scale, int mode = Game.MODE_CASUAL)
     {
-        string name = $"access_menu{scale}";
+        string name = mode == Game.MODE_CASUAL ? $"access_menu{scale}" : $"access_menu{scale}_mode{mode}";
         var shots = new List<string>();
         var s = new StringBuilder();
         s.AppendLine(GameProcess.BoardReady);
@@ -247,6 +249,8 @@ public sealed class AccessWindowTests
             s.AppendLine("wait 0.7");
             s.AppendLine("expect apart @BtnMenu @Board");
             s.AppendLine("expect inside @BtnMenu");
+            // The open menu's card stops short of the header, whose texts stay readable.
+            s.AppendLine("expect apart @PanelMenu/Footer/Bg/Cg/MenuTools/Card @Header");
             s.AppendLine($"shot {shot}");
         }
         s.AppendLine("quit");
@@ -255,7 +259,7 @@ public sealed class AccessWindowTests
         {
             var run = GameProcess.Run(new[]
             {
-                "--data-dir", dir, "--window", "400x700", "--play", "0", "0", "2", "7x8", "--seed", "7",
+                "--data-dir", dir, "--window", "400x700", "--play", "0", mode.ToString(), "2", "7x8", "--seed", "7",
                 "--script", GameProcess.WriteScript(name, s.ToString()),
             });
             output.WriteLine(run.ToString());

@@ -98,4 +98,83 @@ public sealed class BoardWindowTests
         Assert.True(new FileInfo(before).Length > 10_000, "start screenshot missing or empty");
         Assert.True(new FileInfo(after).Length > 10_000, "solved screenshot missing or empty");
     }
+    /// <summary>The seed the game gives its next board after one seeded with <paramref name="seed"/>.</summary>
+    private static ulong NextSeed(ulong seed) => unchecked(seed * 6364136223846793005UL + 1442695040888963407UL);
+
+    [Theory]
+    [InlineData(400, 700, 5, 5, 4, 4, 31UL)]
+    [InlineData(540, 960, 3, 3, 5, 5, 32UL)]
+    [InlineData(1280, 720, 4, 4, 3, 3, 33UL)]
+    public void A_second_game_of_another_size_shows_its_own_board_on_the_first_ones_pieces(int w, int h, int cols1, int rows1, int cols2, int rows2, ulong seed)
+    {
+        // The second board as a fresh process would build it: its numbers and targets, cell by cell.
+        var second = GameProcess.FirstGame(new PlayRequest(Game.MATH_ADD, Game.MODE_CASUAL, 0, cols2, rows2), NextSeed(seed), game =>
+        {
+            var texts = new List<(string Path, string Text)>();
+            foreach (var row in game.board.nodes)
+                foreach (var n in row)
+                    texts.Add(("Board/" + n.Name + "/Tmp", n.tmp.Text));
+            foreach (var list in game.board.boxes)
+                foreach (var b in list)
+                    texts.Add(("Board/" + b.Name + "/Face/Tmp", b.tmp.Text));
+            return (texts, on: game.board.nodes[0][0].isOn);
+        });
+        string shot = GameProcess.Shot($"board_second_game_{w}x{h}");
+        var s = new StringBuilder();
+        s.AppendLine(GameProcess.BoardReady);
+        // The first game leaves switched and locked cells, an open bubble and a press on its pieces.
+        s.AppendLine("tap @Board/Node_0_0");
+        s.AppendLine("tap @Board/Node_1_1");
+        s.AppendLine("press @Board/Node_0_1 0.5");
+        s.AppendLine("tap @Board/Box_S_1");
+        s.AppendLine("wait 0.3");
+        s.AppendLine("tap @Header/BtnHome/Btn");
+        s.AppendLine("wait 0.5");
+        s.AppendLine("tap @PopupSurrender/Body/BtnYes/Btn");
+        s.AppendLine("until scene MainMenu");
+        s.AppendLine("wait 0.6");
+        // The profile's gifts (welcome, two themes) stand over the menu one after another until claimed.
+        for (int i = 0; i < 3; i++)
+        {
+            s.AppendLine("tap @PopupGift/Box/BtnClaim/Btn");
+            s.AppendLine("wait 0.8");
+        }
+        s.AppendLine("tap @Content/PanelPlay/BtnPlay/Btn");
+        s.AppendLine("until scene SelectMode");
+        s.AppendLine("wait 0.6");
+        s.AppendLine("tap @Panels/PanelMath/Group/BtnMath_0/Btn");
+        s.AppendLine("wait 0.5");
+        s.AppendLine("tap @Panels/PanelMode/Group/BtnMode_0/Btn");
+        s.AppendLine("wait 0.5");
+        s.AppendLine($"tap @Panels/PanelSize/Group/BtnSize_{cols2}x{rows2}/Btn");
+        s.AppendLine(GameProcess.BoardReady);
+        s.AppendLine("wait 0.3");
+        foreach (var (path, text) in second.texts)
+            s.AppendLine($"expect text @{path} {text}");
+        for (int r = 0; r < rows2; r++)
+        {
+            for (int c = 0; c < cols2; c++)
+            {
+                s.AppendLine($"expect @Board/Node_{r}_{c}/LockOn inactive");
+                s.AppendLine($"expect @Board/Node_{r}_{c}/LockOff inactive");
+            }
+        }
+        s.AppendLine($"expect @Board/Box_S_1/Current inactive");
+        s.AppendLine($"expect @Board/Node_0_0/{(second.on ? "BgOn" : "BgOff")} active");
+        // One bubble, so the picture shows a line's current value on the second board too.
+        s.AppendLine("tap @Board/Box_S_0");
+        s.AppendLine("wait 0.4");
+        s.AppendLine($"shot {shot}");
+        s.AppendLine("tap @Board/Node_0_0");
+        s.AppendLine("wait 0.1");
+        s.AppendLine($"expect @Board/Node_0_0/{(second.on ? "BgOff" : "BgOn")} active");
+        s.AppendLine("quit");
+
+        var run = GameProcess.RunScript(output, $"board_second_game_{w}x{h}", s.ToString(), new[]
+        {
+            "--play", "0", "0", "0", $"{cols1}x{rows1}", "--seed", seed.ToString(), "--window", $"{w}x{h}",
+        });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        GameProcess.AssertShots(new[] { shot });
+    }
 }

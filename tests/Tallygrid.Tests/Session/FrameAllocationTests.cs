@@ -47,9 +47,9 @@ public sealed class FrameAllocationTests
         return least;
     }
 
-    private static TestApp LargestBoard(int mode)
+    private static TestApp LargestBoard(int mode, int math = Game.MATH_ADD, int cols = 7, int rows = 8)
     {
-        var app = new TestApp(new PlayRequest(Game.MATH_ADD, mode, 2, 7, 8));
+        var app = new TestApp(new PlayRequest(math, mode, math == Game.MATH_ADD ? 2 : 0, cols, rows));
         app.StopRecordingSounds();
         app.FinishOpening();
         app.Run(1f);
@@ -74,10 +74,16 @@ public sealed class FrameAllocationTests
         Assert.True(app.game.timeBar.isRunning);
     }
 
-    [Fact]
-    public void Taps_on_a_cell_switching_it_on_and_off()
+    [Theory]
+    [InlineData(Game.MATH_ADD, 7, 8)]
+    [InlineData(Game.MATH_MULTIPLY, 7, 8)]
+    [InlineData(Game.MATH_SUBTRACT, 7, 8)]
+    [InlineData(Game.MATH_DIVIDE, 6, 7)]
+    [InlineData(Game.MATH_COMBO, 6, 7)]
+    [InlineData(Game.MATH_BINARY, 5, 5)]
+    public void Taps_on_a_cell_switching_it_on_and_off(int math, int cols, int rows)
     {
-        using var app = LargestBoard(Game.MODE_CASUAL);
+        using var app = LargestBoard(Game.MODE_CASUAL, math, cols, rows);
         var cell = app.Cell(3, 3);
         Assert.Equal(0, Allocated("cell taps", () =>
         {

@@ -59,9 +59,10 @@ public sealed class GameWindowTests
             s.AppendLine($"tap @Board/{cell}");
             s.AppendLine("wait 0.05");
         }
-        // The totals start counting 0.7 s after the win.
-        s.AppendLine("wait 0.95");
-        s.AppendLine("expect @PanelGameOver active");
+        // Waits on the panels, not on a time: a loaded machine may take longer to get there. The totals
+        // start counting 0.7 s after the win, with the coin panel.
+        s.AppendLine("until @PanelGameOver active");
+        s.AppendLine("until @PanelCoin active");
         s.AppendLine("expect text @PanelGameOver/Body/Content/TmpResult Solved!");
         s.AppendLine("expect @PanelGameOver/Body/Content/PanelCoin/Body/TmpCoin active");
         s.AppendLine("expect @PanelCoin active");
@@ -84,7 +85,7 @@ public sealed class GameWindowTests
     {
         string shot = Shot("expert_menu");
         var s = new StringBuilder();
-        s.AppendLine("wait 1.2");
+        s.AppendLine(GameProcess.BoardReady);
         s.AppendLine("tap @BtnMenu/Rt/Btn");
         s.AppendLine("wait 0.6");
         s.AppendLine($"expect {Menu}BtnReset active");
@@ -102,7 +103,7 @@ public sealed class GameWindowTests
     {
         string menu = Shot("menu"), hint = Shot("hint_flight"), leave = Shot("surrender");
         var s = new StringBuilder();
-        s.AppendLine("wait 1.2");
+        s.AppendLine(GameProcess.BoardReady);
         s.AppendLine("tap @BtnMenu/Rt/Btn");
         s.AppendLine("wait 0.6");
         foreach (var shown in new[] { "BtnReset", "BtnUndo", "BtnHint", "BtnSaveState", "BtnLoadState", "BtnHome", "BtnInfo" })

@@ -7,7 +7,10 @@ using Game = Tallygrid.Session.Game;
 
 namespace Tallygrid.Tests.Session;
 
-/// <summary>The menu button, at rest and riding up with the open menu, never touches the board nor leaves the window.</summary>
+/// <summary>
+/// The menu button, at rest and riding up with the open menu, never touches the board nor leaves the window;
+/// the open menu and its card never cover the header's buttons.
+/// </summary>
 [Collection("Statics")]
 public sealed class MenuButtonLayoutTests
 {
@@ -71,6 +74,78 @@ public sealed class MenuButtonLayoutTests
             }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Theory]
+    // Three rows on the card in the landscape column (the casual tools and the code), and the timed mode's
+    // code alone beside its time bar.
+    [InlineData(Game.MODE_CASUAL, 7, 8)]
+    [InlineData(Game.MODE_TIMED, 5, 5)]
+    public void The_open_menu_leaves_the_header_uncovered_at_every_window_and_interface_size(int mode, int cols, int rows)
+    {
+        using var app = new SessionApp(mode: mode, cols: cols, rows: rows, pool: 2, seed: 7);
+        app.FinishOpening();
+        var failures = new List<string>();
+        foreach (var (w, h) in Windows)
+        {
+            foreach (float scale in Scales)
+            {
+                app.stage.UiScale = scale;
+                app.stage.FitWindow(w, h);
+                app.game.OpenPanelMenu(true);
+                app.Run(0.6f);
+                var menu = app.game.panelMenu;
+                var covers = new List<(string name, Vector2[] quad)> { ("the bar", LayoutProbe.SpriteQuad(menu.footer.bg)) };
+                if (LayoutProbe.IsShown(menu.tools.card))
+                    covers.Add(("the card", LayoutProbe.SpriteQuad(menu.tools.card)));
+                covers.AddRange(Dots(app).Select(q => ("the menu button", q)));
+                foreach (var (what, quad) in HeaderParts(app))
+                    foreach (var (name, cover) in covers)
+                        if (LayoutProbe.Overlap(cover, quad))
+                            failures.Add($"{w}x{h} at {scale:P0}: {name} covers {what}");
+                if (LayoutProbe.IsShown(menu.tools.card) && !Within(Dots(app).Select(Bounds), Bounds(LayoutProbe.SpriteQuad(menu.tools.card))))
+                    failures.Add($"{w}x{h} at {scale:P0}: the open button is not on the card");
+                var area = app.stage.Area;
+                if (LayoutProbe.IsShown(menu.tools.card)
+                    && !Within(new[] { Bounds(LayoutProbe.SpriteQuad(menu.tools.card)) }, new RectF(-area.HalfWidth, -area.HalfHeight, area.Width, area.Height)))
+                    failures.Add($"{w}x{h} at {scale:P0}: the card leaves the window");
+                app.game.OpenPanelMenu(false);
+                app.Run(0.6f);
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>What the header shows: the tappable area of each of its buttons, the title and the mode header's pictures and texts.</summary>
+    private static IEnumerable<(string, Vector2[])> HeaderParts(SessionApp app)
+    {
+        var found = new List<(string, Vector2[])>();
+        void Walk(Entity e)
+        {
+            if (!LayoutProbe.IsShown(e))
+                return;
+            if (e is Button { HitArea: { } hit } b)
+                found.Add((b.Parent?.Name ?? b.Name, LayoutProbe.Corners(b.WorldTransform, hit)));
+            foreach (var c in e.Children)
+                Walk(c);
+        }
+        void WalkPictures(Entity e)
+        {
+            if (!LayoutProbe.IsShown(e))
+                return;
+            if (e is Sprite { TexturePath: not null } p && p.Size.X > 0)
+                found.Add(("the mode header's " + p.Name, LayoutProbe.SpriteQuad(p)));
+            else if (e is Label { Text.Length: > 0 } l)
+                found.Add(("the mode header's " + l.Name, LayoutProbe.TextQuad(l)));
+            foreach (var c in e.Children)
+                WalkPictures(c);
+        }
+        Walk(app.game.headerBar);
+        WalkPictures(app.game.modeHeader);
+        if (LayoutProbe.IsShown(app.game.tmpHeader) && app.game.tmpHeader.Text.Length > 0)
+            found.Add(("the title", LayoutProbe.TextQuad(app.game.tmpHeader)));
+        Assert.NotEmpty(found);
+        return found;
     }
 
     private static IEnumerable<Vector2[]> Dots(SessionApp app) =>

@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+using Tallygrid.Engine.Input;
+
+namespace Tallygrid.Engine.Hosting;
+
+/// <summary>
+/// Hands every mouse-button press the windowing library queues to a <see cref="ButtonPresses"/>. The
+/// window reads the mouse once a frame, as it stands then; the presses reach the game even when they
+/// are over before that read. Without the library's event watch the window reads as before.
+/// </summary>
+public sealed class SdlButtonWatch : IDisposable
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void WatchCall(IntPtr filter, IntPtr userdata);
+
+    // The library's event numbers and the layout of its mouse-button event (type, timestamp, window,
+    // which, then button, state, clicks and padding, then x and y).
+    private const int MOUSE_BUTTON_DOWN = 0x401;
+    private const int BUTTON_OFFSET = 16;
+    private const int X_OFFSET = 20;
+    private const int Y_OFFSET = 24;
+    private const byte BUTTON_LEFT = 1;
+    private const byte BUTTON_RIGHT = 3;
+
+    private readonly ButtonPresses presses;
+    private readonly EventFilter filter;
+    private readonly IntPtr filterPointer;
+    private readonly WatchCall remove;
+
+    private SdlButtonWatch(ButtonPresses presses, WatchCall remove)
+    {
+        this.presses = presses;
+        this.remove = remove;
+        // Kept in a field for as long as the library may call it.
+        filter = OnEvent;
+        filterPointer = Marshal.GetFunctionPointerForDelegate(filter);
+    }
+
+    /// <summary>Starts the watch; null (and nothing changes) when the library or its event watch is not there.</summary>
+    public static SdlButtonWatch? TryStart(ButtonPresses presses)
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libSDL2-2.0.so.0", out var lib))
+            return null;
+        if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del))
+            return null;
+        var watch = new SdlButtonWatch(presses, Marshal.GetDelegateForFunctionPointer<WatchCall>(del));
+        Marshal.GetDelegateForFunctionPointer<WatchCall>(add)(watch.filterPointer, IntPtr.Zero);
+        return watch;
+    }
+
+    private int OnEvent(IntPtr userdata, IntPtr sdlEvent)
+    {
+        // Called from inside the library: nothing may be thrown back into it.
+        try
+        {
+            if (Marshal.ReadInt32(sdlEvent) == MOUSE_BUTTON_DOWN)
+            {
+                byte button = Marshal.ReadByte(sdlEvent, BUTTON_OFFSET);
+                int which = button == BUTTON_LEFT ? ButtonPresses.LEFT : button == BUTTON_RIGHT ? ButtonPresses.RIGHT : -1;
+                if (which >= 0)
+                    presses.NoteDown(which, Marshal.ReadInt32(sdlEvent, X_OFFSET), Marshal.ReadInt32(sdlEvent, Y_OFFSET));
+            }
+        }
+        catch (Exception)
+        {
+        }
+        // A watch's answer is ignored; the event goes on to the queue either way.
+        return 1;
+    }
+
+    public void Dispose() => remove(filterPointer, IntPtr.Zero);
+}
