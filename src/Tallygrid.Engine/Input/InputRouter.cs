@@ -10,9 +10,10 @@ namespace Tallygrid.Engine;
 /// </summary>
 public sealed class InputRouter
 {
-    private readonly HashSet<Keys> down = new();
-    private readonly HashSet<Keys> previous = new();
-    private readonly HashSet<Keys> consumed = new();
+    // Keys compared as numbers: the default comparer of an enum boxes it in precompiled code.
+    private readonly HashSet<Keys> down = new(KeyComparer.Instance);
+    private readonly HashSet<Keys> previous = new(KeyComparer.Instance);
+    private readonly HashSet<Keys> consumed = new(KeyComparer.Instance);
     private readonly Queue<char> typed = new();
     // Characters typed this frame, for shortcuts that are characters on every layout ("?").
     private readonly char[] typedThisFrame = new char[16];
