@@ -21,8 +21,6 @@ public static class Clipboard
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr GetError();
 
-    private static readonly string[] Libraries = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2.dylib", "libSDL2-2.0.0.dylib" };
-
     /// <summary>Whether a window is open for the clipboard to belong to; the host sets it.</summary>
     public static bool WindowOpen { get; set; }
 
@@ -35,7 +33,7 @@ public static class Clipboard
             error = "no window is open";
             return false;
         }
-        if (!TryLoad(out var lib))
+        if (!WindowingLibrary.TryLoad(out var lib))
         {
             error = "the windowing library is not available";
             return false;
@@ -63,7 +61,7 @@ public static class Clipboard
     /// <summary>The clipboard's text, or null when there is none or it cannot be read.</summary>
     public static string? GetText()
     {
-        if (!WindowOpen || !TryLoad(out var lib))
+        if (!WindowOpen || !WindowingLibrary.TryLoad(out var lib))
             return null;
         if (!NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var get) || !NativeLibrary.TryGetExport(lib, "SDL_free", out var free))
             return null;
@@ -86,14 +84,5 @@ public static class Clipboard
             return "unknown error";
         string? message = Marshal.PtrToStringUTF8(Marshal.GetDelegateForFunctionPointer<GetError>(fn)());
         return string.IsNullOrEmpty(message) ? "unknown error" : message;
-    }
-
-    private static bool TryLoad(out IntPtr lib)
-    {
-        foreach (var name in Libraries)
-            if (NativeLibrary.TryLoad(name, typeof(Clipboard).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out lib))
-                return true;
-        lib = IntPtr.Zero;
-        return false;
     }
 }

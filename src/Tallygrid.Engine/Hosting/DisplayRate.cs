@@ -18,26 +18,20 @@ public static class DisplayRate
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetCurrentDisplayMode(int displayIndex, out SdlDisplayMode mode);
 
-    private static readonly string[] Libraries = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2.dylib", "libSDL2-2.0.0.dylib" };
-
     public static int Query(int displayIndex = 0)
     {
-        foreach (var name in Libraries)
+        if (!WindowingLibrary.TryLoad(out var lib))
+            return 0;
+        try
         {
-            if (!NativeLibrary.TryLoad(name, typeof(DisplayRate).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib))
-                continue;
-            try
-            {
-                if (!NativeLibrary.TryGetExport(lib, "SDL_GetCurrentDisplayMode", out var fn))
-                    return 0;
-                var call = Marshal.GetDelegateForFunctionPointer<GetCurrentDisplayMode>(fn);
-                return call(displayIndex, out var mode) == 0 ? Math.Max(0, mode.RefreshRate) : 0;
-            }
-            catch (Exception ex) when (ex is EntryPointNotFoundException or MarshalDirectiveException)
-            {
+            if (!NativeLibrary.TryGetExport(lib, "SDL_GetCurrentDisplayMode", out var fn))
                 return 0;
-            }
+            var call = Marshal.GetDelegateForFunctionPointer<GetCurrentDisplayMode>(fn);
+            return call(displayIndex, out var mode) == 0 ? Math.Max(0, mode.RefreshRate) : 0;
         }
-        return 0;
+        catch (Exception ex) when (ex is EntryPointNotFoundException or MarshalDirectiveException)
+        {
+            return 0;
+        }
     }
 }

@@ -42,7 +42,7 @@ public sealed class SdlButtonWatch : IDisposable
     /// <summary>Starts the watch; null (and nothing changes) when the library or its event watch is not there.</summary>
     public static SdlButtonWatch? TryStart(ButtonPresses presses)
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libSDL2-2.0.so.0", out var lib))
+        if (!OperatingSystem.IsLinux() || !WindowingLibrary.TryLoad(out var lib))
             return null;
         if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) || !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del))
             return null;
