@@ -61,6 +61,9 @@ internal static class Program
             return Refuse(3, ex.Message);
         }
 
+        // Before the GL driver allocates anything: its texture buffers must not fragment the C heap.
+        Tallygrid.Engine.Diagnostics.NativeHeap.KeepLargeBlocksMapped();
+
         // The game is built on a worker while this thread brings up SDL, the window and the GL device; the
         // window waits for it before it is shown, so a refused start never shows one.
         var boot = Task.Factory.StartNew(() => Boot(config), TaskCreationOptions.LongRunning);

@@ -2,18 +2,19 @@ namespace Tallygrid.Engine.Diagnostics;
 
 /// <summary>
 /// Resident memory of this process by kind of mapping, read from /proc/self/smaps (Linux only): where
-/// a long run's growth sits (the allocator's heap, anonymous maps, shared images, the GL driver's code).
+/// a long run's growth sits (the allocator's heap, anonymous maps, shared images, the runtime's compiled
+/// code, the GL driver's code).
 /// </summary>
-public readonly record struct MemoryMap(long HeapKb, long AnonKb, int AnonMaps, long ShmKb, long DriverKb, long FileKb, long StackKb, int Threads)
+public readonly record struct MemoryMap(long HeapKb, long AnonKb, int AnonMaps, long ShmKb, long CodeKb, long DriverKb, long FileKb, long StackKb, int Threads)
 {
-    public long TotalKb => HeapKb + AnonKb + ShmKb + DriverKb + FileKb + StackKb;
+    public long TotalKb => HeapKb + AnonKb + ShmKb + CodeKb + DriverKb + FileKb + StackKb;
 
     public static MemoryMap Read() => OperatingSystem.IsLinux() ? Parse(File.ReadLines("/proc/self/smaps"), ReadThreads()) : default;
 
     /// <summary>Sums the "Rss:" lines of smaps-formatted text under the mapping each one follows.</summary>
     public static MemoryMap Parse(IEnumerable<string> lines, int threads = 0)
     {
-        long heap = 0, anon = 0, shm = 0, driver = 0, file = 0, stack = 0;
+        long heap = 0, anon = 0, shm = 0, code = 0, driver = 0, file = 0, stack = 0;
         int anonMaps = 0;
         int kind = 0;
         foreach (var line in lines)
@@ -38,10 +39,11 @@ public readonly record struct MemoryMap(long HeapKb, long AnonKb, int AnonMaps, 
                 case 3: shm += kb; break;
                 case 4: driver += kb; break;
                 case 5: stack += kb; break;
+                case 7: code += kb; break;
                 default: file += kb; break;
             }
         }
-        return new MemoryMap(heap, anon, anonMaps, shm, driver, file, stack, threads);
+        return new MemoryMap(heap, anon, anonMaps, shm, code, driver, file, stack, threads);
     }
 
     // A mapping's header starts with its address range ("7f3a…-7f3b… rw-p …"); field lines with a name and a colon.
@@ -66,6 +68,9 @@ public readonly record struct MemoryMap(long HeapKb, long AnonKb, int AnonMaps, 
         }
         if (path.StartsWith("[stack", StringComparison.Ordinal))
             return 5;
+        // The runtime maps the code it compiles twice (written through one view, run through the other).
+        if (path.StartsWith("/memfd:doublemapper", StringComparison.Ordinal))
+            return 7;
         if (path.StartsWith("/SYSV", StringComparison.Ordinal) || path.StartsWith("/memfd:", StringComparison.Ordinal) || path.StartsWith("/dev/shm/", StringComparison.Ordinal))
             return 3;
         if (path.Contains("/dri/", StringComparison.Ordinal) || path.Contains("libLLVM", StringComparison.Ordinal)

@@ -17,6 +17,22 @@ public static class NativeHeap
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int malloc_trim(nuint pad);
 
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
+
+    // Only glibc has it: the parameters below are glibc's own numbers.
+    [DllImport("libc", EntryPoint = "gnu_get_libc_version")]
+    private static extern nint gnu_get_libc_version();
+
+    private const int M_TRIM_THRESHOLD = -1;
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Blocks from this size up are mapped on their own and given back whole when freed.</summary>
+    public const int LargeBlockBytes = 128 * 1024;
+
+    /// <summary>Free memory at the top of the heap past this is given back at once.</summary>
+    public const int TrimBytes = 256 * 1024;
+
     private static bool missing = !OperatingSystem.IsLinux();
 
     /// <summary>
@@ -36,6 +52,32 @@ public static class NativeHeap
         {
             missing = true;
             return default;
+        }
+    }
+
+    /// <summary>Whether <see cref="KeepLargeBlocksMapped"/> took, for the long-run figures.</summary>
+    public static bool Tuned { get; private set; }
+
+    /// <summary>
+    /// Fixes the size from which blocks are mapped on their own. Left to itself, glibc raises that size
+    /// to the largest mapped block freed so far (up to 32 MB), so after the first texture or image buffer
+    /// is freed every later one is carved out of the heap, which then stays fragmented and resident for
+    /// good. Call once, first thing at start; true when it took (glibc only).
+    /// </summary>
+    public static bool KeepLargeBlocksMapped()
+    {
+        if (missing)
+            return false;
+        try
+        {
+            gnu_get_libc_version();
+            Tuned = mallopt(M_MMAP_THRESHOLD, LargeBlockBytes) == 1 & mallopt(M_TRIM_THRESHOLD, TrimBytes) == 1;
+            return Tuned;
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // Another C library (musl) keeps its own rules.
+            return false;
         }
     }
 

@@ -88,6 +88,7 @@ public static class SoakReport
         Add(s, "malloc_used_kb", inUse / 1024);
         Add(s, "malloc_free_kb", free / 1024);
         Add(s, "malloc_mmap_kb", mapped / 1024);
+        Add(s, "malloc_tuned", NativeHeap.Tuned ? 1 : 0);
         try
         {
             var map = MemoryMap.Read();
@@ -95,6 +96,7 @@ public static class SoakReport
             Add(s, "map_anon_kb", map.AnonKb);
             Add(s, "map_anon_n", map.AnonMaps);
             Add(s, "map_shm_kb", map.ShmKb);
+            Add(s, "map_code_kb", map.CodeKb);
             Add(s, "map_driver_kb", map.DriverKb);
             Add(s, "map_file_kb", map.FileKb);
             Add(s, "map_stack_kb", map.StackKb);

@@ -19,6 +19,8 @@ public sealed class MemoryMapTests
         Rss:                3444 kB
         7f671c237000-7f671c5f7000 rw-s 00000000 00:01 65551                      /SYSV00000000 (deleted)
         Rss:                3600 kB
+        7f7309f40000-7f7309f80000 r-xs 00a40000 00:01 2048                       /memfd:doublemapper (deleted)
+        Rss:                 212 kB
         7f6710a00000-7f6717100000 r-xp 00200000 08:01 1234                       /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1
         Rss:               46936 kB
         7f6717c90000-7f6718cda000 r-xp 00100000 08:01 1235                       /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so
@@ -34,8 +36,8 @@ public sealed class MemoryMapTests
     public void Resident_memory_is_summed_by_kind_of_mapping()
     {
         var map = MemoryMap.Parse(Smaps.Split('\n'), threads: 7);
-        Assert.Equal(new MemoryMap(HeapKb: 82688, AnonKb: 26128 + 3444, AnonMaps: 2, ShmKb: 3600, DriverKb: 46936 + 5056, FileKb: 7580, StackKb: 64, Threads: 7), map);
-        Assert.Equal(82688 + 29572 + 3600 + 51992 + 7580 + 64, map.TotalKb);
+        Assert.Equal(new MemoryMap(HeapKb: 82688, AnonKb: 26128 + 3444, AnonMaps: 2, ShmKb: 3600, CodeKb: 212, DriverKb: 46936 + 5056, FileKb: 7580, StackKb: 64, Threads: 7), map);
+        Assert.Equal(82688 + 29572 + 3600 + 212 + 51992 + 7580 + 64, map.TotalKb);
     }
 
     [Fact]
