@@ -2,6 +2,7 @@ using System.Globalization;
 using Tallygrid.App;
 using Tallygrid.Data;
 using Tallygrid.Engine.Hosting;
+using Tallygrid.Engine.Rendering;
 using Tallygrid.Engine;
 using Tallygrid.Progress;
 using Tallygrid.Screens;
@@ -166,8 +167,13 @@ internal static class Program
             if (config.Scene != null && !stage.Scenes.IsRegistered(config.Scene))
                 return new Booted(null, 2, "--scene: no screen is registered as " + CommandLine.Quote(config.Scene) + ".");
             // The window's first frame is stepped without time passing anyway: stepping it here builds the
-            // first screen while the window comes up, and its pictures decode meanwhile.
+            // first screen while the window comes up, and its pictures decode meanwhile. The window opens at
+            // the configured size, so the screen is laid out for it, and one pass over what the first frame
+            // will draw measures its texts here instead of on the window's thread (a window that comes up
+            // at another size lays out again, as on any resize).
+            stage.FitWindow(config.WindowWidth, config.WindowHeight);
             stage.Step(0f);
+            stage.Signature(Renderer.SignatureOnly());
             stage.PrefetchTextures();
             StartupTimeline.Mark("first screen");
             return new Booted(stage, 0, null);

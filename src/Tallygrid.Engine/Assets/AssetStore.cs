@@ -58,7 +58,23 @@ public sealed class AssetStore
     public string Root { get; }
 
     /// <summary>Null when running headless: textures are then never loaded, only their paths kept.</summary>
-    public GraphicsDevice? Device { get; set; }
+    public GraphicsDevice? Device
+    {
+        get => device;
+        set
+        {
+            device = value;
+            DeviceVersion++;
+        }
+    }
+
+    private GraphicsDevice? device;
+
+    /// <summary>
+    /// Counts the devices given: a sprite that looked its picture up before the device came (the first
+    /// screen is built and measured before the window is up) looks it up again.
+    /// </summary>
+    public int DeviceVersion { get; private set; }
 
     /// <summary>Called once per missing or unreadable asset, so the game can log it.</summary>
     public Action<string>? Warn { get; set; }

@@ -26,7 +26,7 @@ public static class AudioDevice
         if (tried)
             return IsAvailable;
         tried = true;
-        Hosting.NativeLibraries.Preload();
+        Hosting.NativeLibraries.PreloadAudio();
         try
         {
             SoundEffect.Initialize();

@@ -31,7 +31,7 @@ public sealed class GameHost : Game, IScriptHost
     public int ExitCode { get; private set; }
 
     // Before MonoGame's own constructor starts SDL.
-    static GameHost() => NativeLibraries.Preload();
+    static GameHost() => NativeLibraries.PreloadWindowing();
 
     public GameHost(Stage stage, HostOptions options)
         : this(() => stage, options)

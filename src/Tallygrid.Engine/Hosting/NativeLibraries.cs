@@ -11,15 +11,21 @@ namespace Tallygrid.Engine.Hosting;
 /// </summary>
 public static class NativeLibraries
 {
-    private static readonly string[] Names = ["libSDL2-2.0.so.0", "libopenal.so"];
-    private static bool done;
+    private static int windowing, audio;
 
-    public static void Preload()
+    /// <summary>SDL, before MonoGame's window starts it.</summary>
+    public static void PreloadWindowing() => Load(ref windowing, "libSDL2-2.0.so.0");
+
+    /// <summary>
+    /// OpenAL Soft, before the sound device opens. Kept apart from SDL so the window's thread does not
+    /// pay for a library only the worker that opens the sound device needs.
+    /// </summary>
+    public static void PreloadAudio() => Load(ref audio, "libopenal.so");
+
+    private static void Load(ref int done, string name)
     {
-        if (done || !OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref done, 1) == 1)
             return;
-        done = true;
-        foreach (var name in Names)
-            NativeLibrary.TryLoad(name, typeof(Game).Assembly, null, out _);
+        NativeLibrary.TryLoad(name, typeof(Game).Assembly, null, out _);
     }
 }

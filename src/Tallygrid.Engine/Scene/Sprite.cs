@@ -13,7 +13,8 @@ public class Sprite : Entity, IColored
     private string? texturePath;
     private Texture2D? texture;
     private Rectangle source;
-    private bool resolved;
+    // The asset store's device version the picture was looked up for; -1 before the first look-up.
+    private int resolvedFor = -1;
     private SliceBorders? slice;
 
     public Color Color { get; set; } = Color.White;
@@ -46,7 +47,7 @@ public class Sprite : Entity, IColored
             if (texturePath == value)
                 return;
             texturePath = value;
-            resolved = false;
+            resolvedFor = -1;
             texture = null;
         }
     }
@@ -77,10 +78,9 @@ public class Sprite : Entity, IColored
         return this;
     }
 
-    private void Resolve()
+    private void Resolve(AssetStore? assets)
     {
-        resolved = true;
-        var assets = AssetStore.Current;
+        resolvedFor = assets?.DeviceVersion ?? 0;
         var frame = assets?.GetSprite(texturePath);
         texture = frame?.Texture;
         source = frame?.Source ?? default;
@@ -90,8 +90,9 @@ public class Sprite : Entity, IColored
     public override void Draw(Renderer renderer, in Affine world, float alpha)
     {
         // A texture released from the cache (another theme's, after a screen change) is loaded again.
-        if (!resolved || texture is { IsDisposed: true })
-            Resolve();
+        var store = AssetStore.Current;
+        if (resolvedFor != (store?.DeviceVersion ?? 0) || texture is { IsDisposed: true })
+            Resolve(store);
         var tint = Premultiply(Multiply(Color, StateTint), alpha);
         if (tint.A == 0)
             return;

@@ -1,3 +1,4 @@
+using StbImageSharp;
 using Tallygrid.Tests.EndToEnd;
 using Xunit;
 using Xunit.Abstractions;
@@ -22,14 +23,30 @@ public sealed class StartUpWindowTests
     [Fact]
     public void The_release_build_shows_the_preloader_and_then_the_menu()
     {
+        string first = Shot("startup_first_frame");
         string preloader = Shot("startup_preloader");
         string menu = Shot("startup_menu");
 
-        var run = Run("startup_release", $"wait 0.6\nexpect scene Preloader\nshot {preloader}\nwait 3\nexpect scene MainMenu\nexpect @FPSCounter inactive\nshot {menu}\nquit\n");
+        var run = Run("startup_release", $"shot {first}\nwait 0.6\nexpect scene Preloader\nshot {preloader}\nwait 3\nexpect scene MainMenu\nexpect @FPSCounter inactive\nshot {menu}\nquit\n");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(new FileInfo(preloader).Length > 10_000, "preloader screenshot missing or empty");
         Assert.True(new FileInfo(menu).Length > 10_000, "menu screenshot missing or empty");
+        // The first screen is built and measured before the window has a device: its pictures still
+        // show on the very first frame (the logo is the one strongly blue thing on it).
+        Assert.True(LogoShare(first) > 0.01, $"the first frame shows no logo ({LogoShare(first):P1} of its pixels)");
+        Assert.True(LogoShare(preloader) > 0.01, "the preloader shows no logo");
+    }
+
+    /// <summary>Share of a screenshot's pixels in the logo's saturated blue.</summary>
+    private static double LogoShare(string file)
+    {
+        var img = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
+        int blue = 0;
+        for (int i = 0; i < img.Data.Length; i += 3)
+            if (img.Data[i + 2] - img.Data[i] > 80)
+                blue++;
+        return blue / (double)(img.Width * img.Height);
     }
 
     [Fact]
