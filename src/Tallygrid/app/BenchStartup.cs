@@ -14,7 +14,8 @@ internal static class BenchStartup
 {
     /// <summary>
     /// Counted pairs of runs (after one pair that warms the disk cache and makes the store). A shared
-    /// machine moves single starts by a fifth either way; 21 pairs steady the median ratio (11 pairs moved it by up to 0.08 between runs).
+    /// machine moves single starts by a fifth either way; 21 pairs steady the median ratio (with 11 it
+    /// moved by up to 0.08 between runs).
     /// </summary>
     private const int PAIRS = 21;
 
