@@ -103,10 +103,7 @@ public sealed class GameHost : Game, IScriptHost
     protected override void LoadContent()
     {
         stage.Assets.Device = GraphicsDevice;
-        // The GL surface takes the window's real size only at its first swap; swapping once while the
-        // window is still hidden makes the first frame the player sees fill the whole window.
-        GraphicsDevice.Clear(stage.ClearColor);
-        GraphicsDevice.Present();
+        WindowSurface.SwapWhileHidden(GraphicsDevice, stage.ClearColor);
         options.Loaded?.Invoke();
         StartupTimeline.Mark("window and GL device");
     }

@@ -12,8 +12,12 @@ namespace Tallygrid.App;
 /// </summary>
 internal static class BenchStartup
 {
-    /// <summary>Counted pairs of runs (after one pair that warms the disk cache and makes the store).</summary>
-    private const int PAIRS = 11;
+    /// <summary>
+    /// Counted pairs of runs (after one pair that warms the disk cache and makes the store). A shared
+    /// machine moves single starts by a fifth either way; 21 pairs steady the median ratio (with 11 it
+    /// moved by up to 0.08 between runs).
+    /// </summary>
+    private const int PAIRS = 21;
 
     private const string MAIN = "startup-main ";
     private const string FRAME = "startup-frame ";
