@@ -89,9 +89,14 @@ public sealed class AutomationScript
                 Expect(n, args.Length == 1, "shot takes one file name");
                 return new ScriptCommand(n, ScriptOp.Shot, Text: args[0]);
             case "resize":
-                Expect(n, args.Length == 2 && int.TryParse(args[0], out int w) && int.TryParse(args[1], out int h) && w > 0 && h > 0,
-                    "resize takes a width and a height in pixels");
-                return new ScriptCommand(n, ScriptOp.Resize, Width: int.Parse(args[0], CultureInfo.InvariantCulture), Height: int.Parse(args[1], CultureInfo.InvariantCulture));
+            {
+                int w = 0, h = 0;
+                Expect(n, args.Length == 2 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out w)
+                    && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out h), "resize takes a width and a height in pixels");
+                // A size the GL driver cannot make a surface for would end the run inside the driver.
+                Expect(n, WindowSides.Allow(w, h), $"resize takes sides from {WindowSides.MIN} to {WindowSides.MAX} pixels, not {w}x{h}");
+                return new ScriptCommand(n, ScriptOp.Resize, Width: w, Height: h);
+            }
             case "focus":
                 // The window's own focus is ignored while a script runs: the script says when it is lost.
                 Expect(n, args.Length == 1 && args[0] is "on" or "off", "focus takes on or off");

@@ -206,7 +206,7 @@ public sealed class GameHost : Game, IScriptHost
         int x = mouse.X, y = mouse.Y;
         bool left = mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed;
         bool right = mouse.RightButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed;
-        // A click over before this read still counts, where it went down.
+        // Every press and release reported since the last read gets a frame of its own, where it happened.
         left = presses.Held(ButtonPresses.LEFT, left, ref x, ref y);
         right = presses.Held(ButtonPresses.RIGHT, right, ref x, ref y);
         var pixel = new Vector2(x, y);

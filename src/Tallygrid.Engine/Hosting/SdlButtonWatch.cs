@@ -4,9 +4,9 @@ using Tallygrid.Engine.Input;
 namespace Tallygrid.Engine.Hosting;
 
 /// <summary>
-/// Hands every mouse-button press the windowing library queues to a <see cref="ButtonPresses"/>. The
-/// window reads the mouse once a frame, as it stands then; the presses reach the game even when they
-/// are over before that read. Without the library's event watch the window reads as before.
+/// Hands every mouse-button press and release the windowing library queues to a <see cref="ButtonPresses"/>.
+/// The window reads the mouse once a frame, as it stands then; each click reaches the game even when it is
+/// over before that read, or follows another within one frame. Without the library's event watch the window reads as before.
 /// </summary>
 public sealed class SdlButtonWatch : IDisposable
 {
@@ -19,6 +19,7 @@ public sealed class SdlButtonWatch : IDisposable
     // The library's event numbers and the layout of its mouse-button event (type, timestamp, window,
     // which, then button, state, clicks and padding, then x and y).
     private const int MOUSE_BUTTON_DOWN = 0x401;
+    private const int MOUSE_BUTTON_UP = 0x402;
     private const int BUTTON_OFFSET = 16;
     private const int X_OFFSET = 20;
     private const int Y_OFFSET = 24;
@@ -56,12 +57,16 @@ public sealed class SdlButtonWatch : IDisposable
         // Called from inside the library: nothing may be thrown back into it.
         try
         {
-            if (Marshal.ReadInt32(sdlEvent) == MOUSE_BUTTON_DOWN)
+            int type = Marshal.ReadInt32(sdlEvent);
+            if (type is MOUSE_BUTTON_DOWN or MOUSE_BUTTON_UP)
             {
                 byte button = Marshal.ReadByte(sdlEvent, BUTTON_OFFSET);
                 int which = button == BUTTON_LEFT ? ButtonPresses.LEFT : button == BUTTON_RIGHT ? ButtonPresses.RIGHT : -1;
-                if (which >= 0)
-                    presses.NoteDown(which, Marshal.ReadInt32(sdlEvent, X_OFFSET), Marshal.ReadInt32(sdlEvent, Y_OFFSET));
+                int x = Marshal.ReadInt32(sdlEvent, X_OFFSET), y = Marshal.ReadInt32(sdlEvent, Y_OFFSET);
+                if (which >= 0 && type == MOUSE_BUTTON_DOWN)
+                    presses.NoteDown(which, x, y);
+                else if (which >= 0)
+                    presses.NoteUp(which, x, y);
             }
         }
         catch (Exception)

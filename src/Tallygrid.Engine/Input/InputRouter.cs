@@ -204,6 +204,8 @@ public sealed class InputRouter
                 old.OnPointerExited();
             hit?.OnPointerEntered();
         }
+        if (LeftPressedThisFrame || RightPressedThisFrame)
+            TextField.NotePress(root, hit);
         if (LeftPressedThisFrame)
         {
             PressedNode = hit;

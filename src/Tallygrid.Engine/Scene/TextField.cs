@@ -6,7 +6,7 @@ namespace Tallygrid.Engine;
 
 /// <summary>
 /// A single-line text input: while focused it takes typed characters, Backspace deletes, Enter submits.
-/// Tapping it focuses it. The caret blinks at the end of the text.
+/// Tapping it focuses it; a press anywhere else ends the typing. The caret blinks at the end of the text.
 /// </summary>
 public class TextField : Entity
 {
@@ -59,18 +59,34 @@ public class TextField : Entity
     public static TextField? Typing { get; private set; }
 
     /// <summary>Some field in the scene takes typed text now.</summary>
-    public static bool IsTyping
+    public static bool IsTyping => Stage.Current is { } stage && TypesUnder(stage.Root);
+
+    // Only a field of the given stage counts (tests build one stage after another).
+    private static bool TypesUnder(Entity root)
     {
-        get
+        if (Typing is not { IsFocused: true } t || !t.ActiveInHierarchy)
+            return false;
+        Entity e = t;
+        while (e.Parent != null)
+            e = e.Parent;
+        return e == root;
+    }
+
+    /// <summary>
+    /// A press on <paramref name="hit"/> (null: on nothing): anywhere but on the field that types, it ends the
+    /// typing, before the pressed control acts, so keys are shortcuts again and the tap still does its own work.
+    /// </summary>
+    internal static void NotePress(Entity root, Entity? hit)
+    {
+        if (!TypesUnder(root))
+            return;
+        var field = Typing!;
+        for (var e = hit; e != null; e = e.Parent)
         {
-            if (Typing is not { IsFocused: true } t || !t.ActiveInHierarchy)
-                return false;
-            // Only a field of the running stage counts (tests build one stage after another).
-            Entity e = t;
-            while (e.Parent != null)
-                e = e.Parent;
-            return e == Stage.Current?.Root;
+            if (e == field)
+                return;
         }
+        field.Blur();
     }
 
     public void Focus()

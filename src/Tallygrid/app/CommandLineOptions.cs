@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Tallygrid.Data;
+using Tallygrid.Engine;
 using Tallygrid.UI;
 
 namespace Tallygrid.App;
@@ -44,9 +45,9 @@ internal static class CommandLineOptions
     internal static readonly Option<string?> ScriptOption = Text("--script", "FILE", "drive the window with an automation script");
 
     internal static readonly Option<object?> WindowOption = Single<object?>("--window", "WxH", "window size in pixels (default 540x960)", (s, _) =>
-        TryParseSize(s, out int w, out int h) && w >= 200 && h >= 200 && w <= 8192 && h <= 8192
+        TryParseSize(s, out int w, out int h) && WindowSides.Allow(w, h)
             ? (object)(w, h)
-            : throw new UsageException($"--window takes WIDTHxHEIGHT in pixels (200 to 8192), not {CommandLine.Quote(s)}."));
+            : throw new UsageException($"--window takes WIDTHxHEIGHT in pixels ({WindowSides.MIN} to {WindowSides.MAX}), not {CommandLine.Quote(s)}."));
 
     internal static readonly Option<object?> ChannelOption = Single<object?>("--channel", "NAME",
         $"distribution channel for development (default from the build: {BuildInfo.Channel})", (s, _) =>

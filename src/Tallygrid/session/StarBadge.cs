@@ -16,8 +16,12 @@ public sealed class StarBadge : Entity
     private Color filledColor = Color.White;
     private Color emptyColor = Color.Gray;
 
+    /// <summary>Half the badge's width: from its middle to the outer edge of a side star.</summary>
+    public float HalfWidth { get; }
+
     public StarBadge(string name, float size) : base(name)
     {
+        HalfWidth = size * 1.1f + size * 0.5f;
         for (int i = 0; i < COUNT; i++)
         {
             // The middle star sits a little higher and larger, as on a podium.

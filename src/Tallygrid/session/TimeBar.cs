@@ -309,25 +309,43 @@ public sealed class TimeBar : ThemedUI
         track.Size = new Vector2(width, TRACK_H);
         bar.LocalPosition = new Vector2(left, 0);
         bar.Size = new Vector2(width, TRACK_H);
+        float right = -left - 0.45f;
+        tmpCur.LocalPosition = new Vector2(right, -ROW_GAP - 0.02f);
+        tmpPaused.LocalPosition = tmpCur.LocalPosition;
+        iconStar.LocalPosition = new Vector2(right - STARS_X, -ROW_GAP);
+        // The stars and the time (or "Paused" in their place) hold the right end of the row.
+        float groupLeft = Math.Min(right - STARS_X - iconStar.HalfWidth, right - tmpPaused.TextSize.X) - LABEL_GAP;
+
         // Markers run left to right from the one-star limit; a label that would touch the one before it
-        // (close limits on a narrow bar) moves right just enough to keep both readable.
+        // (close limits on a narrow bar) moves right just enough to keep both readable, then back left
+        // as far as it must to stay clear of the stars. A bar that spans the window keeps its labels off
+        // the window's edge; a bar in the header column has room beside it already.
+        float edge = barWidth.HasValue ? 0f : LABEL_EDGE;
         float prevRight = float.NegativeInfinity;
+        Span<float> halves = stackalloc float[3];
+        Span<float> xs = stackalloc float[3];
         for (int i = 0; i < 3; i++)
         {
             float x = left + MarkerX(i, width);
             dots[i].LocalPosition = new Vector2(x, 0);
-            // The labels stay on the screen even for a marker at its very edge.
             float half = tmps[i].TextSize.X * 0.5f + 0.1f;
-            float lx = Math.Clamp(x, left + half + LABEL_EDGE, -left - half - LABEL_EDGE);
+            float lx = Math.Clamp(x, left + half + edge, -left - half - edge);
             lx = Math.Max(lx, prevRight + LABEL_GAP + half);
             prevRight = lx + half;
-            tmps[i].LocalPosition = new Vector2(lx, -ROW_GAP);
+            halves[i] = half;
+            xs[i] = lx;
         }
-        float right = -left - 0.45f;
-        tmpCur.LocalPosition = new Vector2(right, -ROW_GAP - 0.02f);
-        tmpPaused.LocalPosition = tmpCur.LocalPosition;
-        iconStar.LocalPosition = new Vector2(right - 1.85f, -ROW_GAP);
+        float bound = groupLeft;
+        for (int i = 2; i >= 0; i--)
+        {
+            xs[i] = Math.Min(xs[i], bound - halves[i]);
+            bound = xs[i] - halves[i] - LABEL_GAP;
+            tmps[i].LocalPosition = new Vector2(xs[i], -ROW_GAP);
+        }
     }
+
+    /// <summary>How far left of the time the star badge's middle sits.</summary>
+    private const float STARS_X = 1.85f;
 
     protected override void OnDestroy()
     {

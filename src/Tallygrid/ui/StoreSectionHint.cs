@@ -103,6 +103,12 @@ public sealed class StoreSectionHint : ThemedUI
         btnRedeem.Clicked += BtnRedeemClick;
         inputField.Changed += OnTyped;
         inputField.Submitted += OnSubmitted;
+        // Left empty (a tap elsewhere, Tab), the field shows the amount it stands at again.
+        inputField.FocusChanged += focused =>
+        {
+            if (!focused && inputField.Value.Length == 0)
+                RewriteField();
+        };
 
         Awake();
         player = GameMan.ins?.player;

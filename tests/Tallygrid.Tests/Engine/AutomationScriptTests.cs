@@ -98,6 +98,9 @@ public sealed class AutomationScriptTests
     [InlineData("until scene", 1, "until takes scene NAME")]
     [InlineData("until scene Game soon", 1, "\"soon\" is not a number of seconds")]
     // Every duration is finite and at most ten minutes.
+    [InlineData("resize 99999 99999", 1, "resize takes sides from 200 to 8192 pixels, not 99999x99999")]
+    [InlineData("resize 540 0", 1, "resize takes sides from 200 to 8192 pixels, not 540x0")]
+    [InlineData("resize 540 wide", 1, "resize takes a width and a height in pixels")]
     [InlineData("wait 600.5", 1, "600.5 seconds is longer than a line may wait (at most 600)")]
     [InlineData("wait 1e9", 1, "1e9 seconds is longer than a line may wait")]
     [InlineData("wait Infinity", 1, "\"Infinity\" is not a number of seconds")]

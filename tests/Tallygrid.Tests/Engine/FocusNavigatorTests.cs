@@ -272,6 +272,57 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_press_off_the_typing_field_ends_its_typing_and_still_does_its_own_work()
+    {
+        var stage = new Stage(Path.GetTempPath());
+        stage.FitWindow(540, 960);
+        var screen = new Entity("Screen");
+        stage.SceneLayer.AddChild(screen);
+        var field = screen.Add(new TextField("Name", new Vector2(4f, 0.8f), 0.3f) { LocalPosition = new Vector2(0, 2) });
+        var side = screen.Add(new Button("Side") { HitArea = RectF.Centered(1f, 0.8f), LocalPosition = new Vector2(3.5f, 2) });
+        var ok = screen.Add(new Button("Ok") { HitArea = RectF.Centered(2f, 1f), LocalPosition = new Vector2(0, 0) });
+        var clicks = new List<string>();
+        side.Clicked += () => clicks.Add("side");
+        ok.Clicked += () => clicks.Add("ok");
+        var seen = new List<bool>();
+        field.FocusChanged += seen.Add;
+        var nothing = new Vector2(0, -3);
+        Assert.Null(stage.Root.HitTest(nothing));
+
+        // Inside, off its centre: the field keeps the focus.
+        stage.Tap(field.WorldPosition);
+        stage.Tap(field.WorldPosition + new Vector2(1.8f, 0.3f));
+        Assert.True(field.IsFocused);
+        Assert.Equal([true], seen);
+
+        // On nothing, and with the other button: the typing ends.
+        stage.Tap(nothing);
+        Assert.False(field.IsFocused);
+        Assert.False(TextField.IsTyping);
+        stage.Tap(field.WorldPosition);
+        stage.RightClick(nothing);
+        Assert.False(field.IsFocused);
+
+        // On a button: the typing ends and the button clicks, once.
+        stage.Tap(field.WorldPosition);
+        stage.Tap(ok.WorldPosition);
+        Assert.False(field.IsFocused);
+        Assert.Equal(["ok"], clicks);
+        Assert.Equal([true, false, true, false, true, false], seen);
+
+        // Reached by keys, then tapped off: Right and Space, the field's while it typed, move and act again.
+        stage.PressKey(Keys.Up);
+        Assert.Same(field, stage.Focus.Focused);
+        Assert.True(field.IsFocused);
+        stage.Tap(nothing);
+        Assert.False(field.IsFocused);
+        stage.PressKey(Keys.Right);
+        Assert.Same(side, stage.Focus.Focused);
+        stage.PressKey(Keys.Space);
+        Assert.Equal(["ok", "side"], clicks);
+    }
+
+    [Fact]
     public void A_held_arrow_walks_on_after_a_pause()
     {
         var (stage, _, _, _) = Grid();

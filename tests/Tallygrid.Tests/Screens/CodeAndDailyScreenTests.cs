@@ -1,5 +1,7 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Tallygrid.Data;
+using Tallygrid.Engine;
 using Tallygrid.Screens;
 using Tallygrid.UI;
 using Xunit;
@@ -92,6 +94,20 @@ public sealed class CodeAndDailyScreenTests
         t.PressKey(Keys.Back);
         Assert.Equal("", s.codeField.Value);
         Assert.Equal((false, true, true), Look());
+
+        // A tap beside the field ends the typing: caret and outline go, the placeholder is back.
+        var beside = s.codeField.WorldPosition + new Vector2(0, SelectMode.CODE_ROW_HEIGHT * 0.5f + 0.1f);
+        Assert.IsNotAssignableFrom<Button>(t.stage.Root.HitTest(beside));
+        t.stage.Tap(beside, ScreenApp.Dt);
+        Assert.Equal((true, false, false), Look());
+        Assert.False(TextField.IsTyping);
+
+        // A tap on the play button with a mistyped code: the typing ends and the button says why, at once.
+        t.Tap(s.codeField);
+        Type(t, "29");
+        t.Tap(s.btnPlayCode.btn);
+        Assert.Equal((false, false, false), Look());
+        Assert.Equal(PuzzleCode.LENGTH_TEXT.Replace("~", "2"), Warning);
     }
 
     [Fact]

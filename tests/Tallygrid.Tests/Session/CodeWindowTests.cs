@@ -13,7 +13,7 @@ namespace Tallygrid.Tests.Session;
 
 /// <summary>
 /// In the real window at the three shapes: a board opened with --code shows its cells, its menu shows
-/// the code and copies it, "Correct so far?" rings a mistake; the daily calendar; the code field's answer to a typo.
+/// the code and copies it, "Correct so far?" rings a mistake; the daily calendar; the code field's answer to a typo, and a tap beside it ending the typing.
 /// </summary>
 [Collection("Statics")]
 public sealed class CodeWindowTests
@@ -103,6 +103,7 @@ public sealed class CodeWindowTests
     public void The_daily_calendar_and_the_code_field_read_well_at_every_shape(string window)
     {
         string calendar = Shot("daily_" + window), field = Shot("field_" + window), focused = Shot("focused_" + window);
+        string left = Shot("left_" + window);
         var s = new StringBuilder();
         s.AppendLine("wait 1.2");
         s.AppendLine("expect scene Daily");
@@ -123,6 +124,20 @@ public sealed class CodeWindowTests
         f.AppendLine("wait 0.1");
         f.AppendLine("expect @**/CodeFieldEdge active");
         f.AppendLine($"shot {focused}");
+        // A tap on the title ends the typing: the outline goes, the typed text stays; emptied, the placeholder returns.
+        f.AppendLine("type 29");
+        f.AppendLine("tap @Header/Tmp");
+        f.AppendLine("expect @CodeRow/CodeFieldEdge inactive");
+        f.AppendLine("expect @CodeRow/CodePlaceholder inactive");
+        f.AppendLine("expect text @**/CodeField/Text 29");
+        f.AppendLine($"shot {left}");
+        f.AppendLine("tap @**/CodeField");
+        f.AppendLine("key Back");
+        f.AppendLine("key Back");
+        f.AppendLine("tap @Header/Tmp");
+        f.AppendLine("expect @**/CodePlaceholder active");
+        f.AppendLine("expect @CodeRow/CodeFieldEdge inactive");
+        f.AppendLine("tap @**/CodeField");
         f.AppendLine("type 2977-2222-2AB");
         f.AppendLine("tap @**/BtnPlayCode/Btn");
         f.AppendLine("wait 0.4");
@@ -132,7 +147,7 @@ public sealed class CodeWindowTests
         f.AppendLine($"shot {field}");
         f.AppendLine("quit");
         Play("field_" + window, f.ToString(), "--window", window, "--scene", SelectMode.SCENE_NAME);
-        AssertShots(calendar, field, focused);
+        AssertShots(calendar, field, focused, left);
     }
 
     /// <summary>Today's addition board size, as the header writes it.</summary>

@@ -253,6 +253,26 @@ public sealed class KeyboardPlayTests
         Assert.False(app.game.btnMenu.isOpen);
     }
 
+    [Fact]
+    public void A_tap_on_the_board_takes_the_typing_from_the_console_and_switches_the_cell_at_once()
+    {
+        using var app = Open();
+        app.Key(Keys.F10);
+        app.Step();
+        var cell = app.Cell(2, 2);
+        Assert.False(cell.isOn);
+        app.Tap(cell);
+        Assert.True(cell.isOn);
+        Assert.False(TextFieldTyping());
+        var console = Tallygrid.UI.Console.ins!;
+        Assert.True(console.isOpen);
+        // Letters typed now are not the console's (its layer still holds the game's shortcuts while it is open).
+        app.stage.Input.TypeChar('h');
+        app.Step();
+        Assert.Equal("", console.inputField.Value);
+        Assert.True(cell.isOn);
+    }
+
     private static bool IsUnder(Tallygrid.Engine.Entity e, Tallygrid.Engine.Entity root)
     {
         for (var p = e; p != null; p = p.Parent)

@@ -362,5 +362,15 @@ public sealed partial class PanelTests
         Tap(section.btnRedeem.btn);
         Assert.Equal(260 - 150, player.coin);
         Assert.False(section.inputFieldEdge.Active);
+
+        // Emptied, then a tap elsewhere: the field shows the amount it stands at again.
+        Tap(section.inputField);
+        stage.Input.SetKey(Keys.Back, true);
+        stage.Step(Dt);
+        stage.Input.SetKey(Keys.Back, false);
+        Assert.Equal((2, ""), (section.amount, section.inputField.Value));
+        stage.Tap(section.WorldPosition + new Vector2(0, -6f), Dt);
+        Assert.False(section.inputField.IsFocused);
+        Assert.Equal((2, "2"), (section.amount, section.inputField.Value));
     }
 }

@@ -62,6 +62,8 @@ public sealed class TimedEndlessWindowTests
         s.AppendLine($"shot {threeSmall}");
         s.AppendLine("resize 1280 720");
         s.AppendLine("wait 0.2");
+        // In the narrow header column the last threshold label keeps clear of the stars.
+        s.AppendLine($"expect apart {Bar}Tmp2 {Bar}IconStar");
         s.AppendLine($"shot {threeWide}");
         s.AppendLine("resize 540 960");
         // In the background for ten seconds: the clock stands still and says so.

@@ -69,19 +69,26 @@ public sealed class TimedTests
         Assert.Equal(left + TimeBar.FIRST_DOT_X, bar.dots[0].LocalPosition.X, 3);
     }
 
-    [Fact]
-    public void Threshold_labels_never_overlap_on_a_narrow_bar()
+    [Theory]
+    [InlineData(6f)]
+    // The header column of a landscape window.
+    [InlineData(Game.SIDE_COLUMN - 0.8f)]
+    public void Threshold_labels_never_overlap_each_other_or_the_stars_on_a_narrow_bar(float width)
     {
         using var app = Timed(l: 20, i: 5);
         var bar = app.game.timeBar;
-        bar.barWidth = 6f;
+        bar.barWidth = width;
         bar.SetTimeLimits(bar.timeLimits.ToArray());
+        float Right(int i) => bar.tmps[i].LocalPosition.X + bar.tmps[i].TextSize.X * 0.5f;
+        float Left(int i) => bar.tmps[i].LocalPosition.X - bar.tmps[i].TextSize.X * 0.5f;
         for (int i = 1; i < 3; i++)
-        {
-            float prevRight = bar.tmps[i - 1].LocalPosition.X + bar.tmps[i - 1].TextSize.X * 0.5f;
-            float left = bar.tmps[i].LocalPosition.X - bar.tmps[i].TextSize.X * 0.5f;
-            Assert.True(left >= prevRight, $"label {i} starts at {left}, the one before ends at {prevRight}");
-        }
+            Assert.True(Left(i) >= Right(i - 1), $"label {i} starts at {Left(i)}, the one before ends at {Right(i - 1)}");
+        float stars = bar.iconStar.LocalPosition.X - bar.iconStar.HalfWidth;
+        float paused = bar.tmpPaused.LocalPosition.X - bar.tmpPaused.TextSize.X;
+        // Clear by a tenth of a unit at least: touching reads as one word ("0:20" and the first star).
+        Assert.True(Right(2) + 0.1f <= stars, $"the last label ends at {Right(2)}, the stars start at {stars}");
+        Assert.True(Right(2) + 0.1f <= paused, $"the last label ends at {Right(2)}, \"Paused\" starts at {paused}");
+        Assert.True(Left(0) >= -width * 0.5f, $"the first label starts at {Left(0)}, left of the bar");
     }
 
     [Theory]
