@@ -4,6 +4,8 @@ using Xunit;
 
 namespace Tallygrid.Tests.Engine;
 
+// Alone: the allocator's counters are the whole process's, and other tests allocate meanwhile.
+[Collection("Statics")]
 public sealed class NativeHeapTests
 {
     [Fact]
