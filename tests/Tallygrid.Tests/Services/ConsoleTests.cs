@@ -334,9 +334,11 @@ public sealed class ConsoleTests : IDisposable
         Console.Log("plain");
         app.Console.CloseFile();
 
-        Assert.Equal(new[] { "16:04:05 123ms | hello", "plain" }, app.LogLines().TakeLast(2));
+        // Only this test's two lines: the application's services log from their own threads meanwhile.
+        static bool Ours(string l) => l.EndsWith("| hello", StringComparison.Ordinal) || l == "plain";
+        Assert.Equal(new[] { "16:04:05 123ms | hello", "plain" }, app.LogLines().Where(Ours));
         var file = File.ReadAllLines(Path.Combine(app.DataDir, Console.LOG_FILE));
-        Assert.Equal(new[] { "16:04:05 123ms | hello", "plain" }, file.TakeLast(2));
+        Assert.Equal(new[] { "16:04:05 123ms | hello", "plain" }, file.Where(Ours));
     }
 
     [Fact]

@@ -223,7 +223,8 @@ public sealed class RemoteConfigTests
 
         fm.FetchComplete(Task.CompletedTask);
 
-        var lines = app.Messages(from);
+        // The cloud exchange answers on its own thread and may log in the middle.
+        var lines = app.Messages(from).Where(l => !l.StartsWith("Cloud - ", StringComparison.Ordinal)).ToList();
         Assert.Equal("Firebase: Fetch completed successfully!", lines[0]);
         Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, lines.Skip(1).TakeWhile(l => !l.StartsWith("Firebase: Updating", StringComparison.Ordinal)));
         Assert.Equal("Firebase: Finished updating data from remote config", lines[^1]);
