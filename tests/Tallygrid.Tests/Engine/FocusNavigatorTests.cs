@@ -9,13 +9,20 @@ namespace Tallygrid.Tests.Engine;
 [Collection("Statics")]
 public sealed class FocusNavigatorTests
 {
-    /// <summary>A 3 x 2 grid of buttons named by their place ("B10" is row 1, column 0), 2 units apart, on a fresh stage.</summary>
-    private static (Stage stage, Entity screen, Dictionary<string, Button> buttons, List<string> clicks) Grid()
+    /// <summary>A fresh stage fitted to a 540x960 window, with an empty screen on its scene layer.</summary>
+    private static (Stage stage, Entity screen) Screen()
     {
         var stage = new Stage(Path.GetTempPath());
         stage.FitWindow(540, 960);
         var screen = new Entity("Screen");
         stage.SceneLayer.AddChild(screen);
+        return (stage, screen);
+    }
+
+    /// <summary>A 3 x 2 grid of buttons named by their place ("B10" is row 1, column 0), 2 units apart, on a fresh stage.</summary>
+    private static (Stage stage, Entity screen, Dictionary<string, Button> buttons, List<string> clicks) Grid()
+    {
+        var (stage, screen) = Screen();
         var buttons = new Dictionary<string, Button>();
         var clicks = new List<string>();
         for (int r = 0; r < 2; r++)
@@ -167,10 +174,7 @@ public sealed class FocusNavigatorTests
     [Fact]
     public void A_focused_row_of_a_scroll_view_is_scrolled_into_view_and_the_scrollbar_is_never_focused()
     {
-        var stage = new Stage(Path.GetTempPath());
-        stage.FitWindow(540, 960);
-        var screen = new Entity("Screen");
-        stage.SceneLayer.AddChild(screen);
+        var (stage, screen) = Screen();
         var view = screen.Add(new ScrollView("List", new Vector2(6f, 4f)));
         for (int i = 0; i < 10; i++)
             view.Content.Add(new Button("Row" + i) { HitArea = RectF.Centered(5f, 0.8f), LocalPosition = new Vector2(0, -0.5f - i) });
@@ -208,10 +212,7 @@ public sealed class FocusNavigatorTests
     [Fact]
     public void A_focused_slider_takes_left_and_right_and_a_text_field_keeps_its_typing_keys()
     {
-        var stage = new Stage(Path.GetTempPath());
-        stage.FitWindow(540, 960);
-        var screen = new Entity("Screen");
-        stage.SceneLayer.AddChild(screen);
+        var (stage, screen) = Screen();
         var slider = screen.Add(new Slider("Volume", 4f, 0.8f, 0, 10) { LocalPosition = new Vector2(0, 2) });
         slider.Value = 5;
         var field = screen.Add(new TextField("Name", new Vector2(4f, 0.8f), 0.3f) { LocalPosition = new Vector2(0, 0) });
@@ -245,10 +246,7 @@ public sealed class FocusNavigatorTests
     [Fact]
     public void A_field_tapped_into_is_where_keys_go_on_from_and_only_one_field_types_at_a_time()
     {
-        var stage = new Stage(Path.GetTempPath());
-        stage.FitWindow(540, 960);
-        var screen = new Entity("Screen");
-        stage.SceneLayer.AddChild(screen);
+        var (stage, screen) = Screen();
         var top = screen.Add(new TextField("Top", new Vector2(4f, 0.8f), 0.3f) { LocalPosition = new Vector2(0, 2) });
         var bottom = screen.Add(new TextField("Bottom", new Vector2(4f, 0.8f), 0.3f) { LocalPosition = new Vector2(0, 0) });
         var seen = new List<string>();
@@ -274,10 +272,7 @@ public sealed class FocusNavigatorTests
     [Fact]
     public void A_press_off_the_typing_field_ends_its_typing_and_still_does_its_own_work()
     {
-        var stage = new Stage(Path.GetTempPath());
-        stage.FitWindow(540, 960);
-        var screen = new Entity("Screen");
-        stage.SceneLayer.AddChild(screen);
+        var (stage, screen) = Screen();
         var field = screen.Add(new TextField("Name", new Vector2(4f, 0.8f), 0.3f) { LocalPosition = new Vector2(0, 2) });
         var side = screen.Add(new Button("Side") { HitArea = RectF.Centered(1f, 0.8f), LocalPosition = new Vector2(3.5f, 2) });
         var ok = screen.Add(new Button("Ok") { HitArea = RectF.Centered(2f, 1f), LocalPosition = new Vector2(0, 0) });
