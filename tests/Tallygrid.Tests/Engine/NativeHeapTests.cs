@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tallygrid.Tests.Engine;
 
-// Alone: the allocator's counters are the whole process's, and other tests allocate meanwhile.
+// Alone: the allocator's settings are the whole process's.
 [Collection("Statics")]
 public sealed class NativeHeapTests
 {
@@ -14,20 +14,20 @@ public sealed class NativeHeapTests
         if (!NativeHeap.KeepLargeBlocksMapped())
             return; // not glibc: nothing to tune
         const int MB = 1024 * 1024;
-        // Untuned, freeing this 8 MB block would raise the mapping size to 8 MB and put the next
-        // 2 MB block (a texture's storage, say) in the heap, where it stays.
-        Marshal.FreeHGlobal(Marshal.AllocHGlobal(8 * MB));
-        long before = NativeHeap.Info().Mapped;
-        nint block = Marshal.AllocHGlobal(2 * MB);
+        // Untuned, freeing this 30 MB block would raise the mapping size to 30 MB and put the next
+        // 24 MB block in the heap, where it stays. The sizes are large so that no free stretch the test
+        // process's heap already holds can serve the second block instead.
+        Marshal.FreeHGlobal(Marshal.AllocHGlobal(30 * MB));
+        nint block = Marshal.AllocHGlobal(24 * MB);
         try
         {
-            Assert.True(NativeHeap.Info().Mapped - before >= 2 * MB, "a 2 MB block came from the heap");
+            // glibc marks a block mapped on its own in the size word just before it (bit 1).
+            Assert.True((Marshal.ReadInt64(block - 8) & 2) != 0, "a 24 MB block came from the heap");
         }
         finally
         {
             Marshal.FreeHGlobal(block);
         }
-        Assert.True(NativeHeap.Info().Mapped - before < 2 * MB, "a freed 2 MB block stayed with the allocator");
         Assert.True(NativeHeap.Tuned);
     }
 }
