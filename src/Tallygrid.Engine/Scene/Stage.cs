@@ -169,18 +169,7 @@ public sealed class Stage
     /// Starts decoding the textures of every active sprite on the stage (see <see cref="AssetStore.Prefetch"/>):
     /// a screen built before the window is ready then draws its first frame without decoding.
     /// </summary>
-    public void PrefetchTextures() => Prefetch(Root);
-
-    private void Prefetch(Entity e)
-    {
-        if (!e.Active)
-            return;
-        if (e is Sprite sprite)
-            Assets.Prefetch(sprite.TexturePath);
-        var children = e.Children;
-        for (int i = 0; i < children.Count; i++)
-            Prefetch(children[i]);
-    }
+    public void PrefetchTextures() => Prefetch(Root, null);
 
     /// <summary>
     /// Releases the cached textures that <paramref name="candidate"/> picks and no sprite on the stage
@@ -209,11 +198,11 @@ public sealed class Stage
     /// <summary>Starts decoding the textures of the active sprites that <paramref name="pick"/> picks (see <see cref="PrefetchTextures"/>).</summary>
     public void PrefetchTextures(Func<string, bool> pick) => Prefetch(Root, pick);
 
-    private void Prefetch(Entity e, Func<string, bool> pick)
+    private void Prefetch(Entity e, Func<string, bool>? pick)
     {
         if (!e.Active)
             return;
-        if (e is Sprite { TexturePath: { Length: > 0 } path } && pick(path))
+        if (e is Sprite { TexturePath: { Length: > 0 } path } && (pick == null || pick(path)))
             Assets.Prefetch(path);
         var children = e.Children;
         for (int i = 0; i < children.Count; i++)

@@ -26,6 +26,16 @@ public sealed class MemoryWindowTests
         for (int id = 0; id < Themes; id++)
             s.Add($"console addtheme {id}");
         bool gifts = true;
+        // From the development menu to the main menu, then on to the themes screen.
+        void ThemesFromDevMenu()
+        {
+            s.Add("tap @Content/Screens/Btn_MainMenu");
+            s.Add("until scene MainMenu");
+            s.Add("wait 1.0");
+            s.Add("tap @Content/SmallButtons/BtnThemes/Btn");
+            s.Add("until scene Themes");
+            s.Add("wait 1.0");
+        }
         void Visit(IEnumerable<int> themes)
         {
             // By way of the development menu, as the long soak goes: the start's own menu may still stand behind a popup.
@@ -38,12 +48,7 @@ public sealed class MemoryWindowTests
                 s.Add("wait 0.6");
                 gifts = false;
             }
-            s.Add("tap @Content/Screens/Btn_MainMenu");
-            s.Add("until scene MainMenu");
-            s.Add("wait 1.0");
-            s.Add("tap @Content/SmallButtons/BtnThemes/Btn");
-            s.Add("until scene Themes");
-            s.Add("wait 1.0");
+            ThemesFromDevMenu();
             foreach (int id in themes)
             {
                 s.Add($"tap @List/Scroll/Content/ThemeItem_{id}/Btn");
@@ -72,12 +77,7 @@ public sealed class MemoryWindowTests
         var shots = new List<string>();
         s.Add("console devmenu");
         s.Add("wait 0.9");
-        s.Add("tap @Content/Screens/Btn_MainMenu");
-        s.Add("until scene MainMenu");
-        s.Add("wait 1.0");
-        s.Add("tap @Content/SmallButtons/BtnThemes/Btn");
-        s.Add("until scene Themes");
-        s.Add("wait 1.0");
+        ThemesFromDevMenu();
         foreach (var (w, h) in new[] { (540, 960), (400, 700), (1280, 720) })
         {
             shots.Add(GameProcess.Shot($"memory_themes_{w}x{h}"));
